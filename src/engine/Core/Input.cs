@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Fourfold.Engine;
+
+/// <summary>Keys the game and tools listen to.</summary>
+public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace }
+
+/// <summary>What the window (or a test) reports once per frame.</summary>
+public readonly record struct InputSnapshot(bool PointerHeld, Vector2 PointerPosition, IReadOnlyList<Key> KeysDown, bool PointerPresent = true);
+
+/// <summary>Where the per-frame input comes from.</summary>
+public interface IInputSource
+{
+    /// <summary>Reads the state for the frame that is starting.</summary>
+    InputSnapshot Poll();
+}
+
+/// <summary>
+/// Input for one frame: the primary pointer (held, pressed and released this frame, position in screen pixels
+/// with the origin at the bottom left and Y up) and the keys that went down this frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Key> _keys = new();
+
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public IReadOnlyList<Key> KeysDown => _keys;
+
+    /// <summary>The source polled at the start of each frame; null means no input at all.</summary>
+    public IInputSource? Source { get; set; }
+
+    public bool KeyDown(Key key) => _keys.Contains(key);
+
+    internal void BeginFrame()
+    {
+        var was = PointerHeld;
+        _keys.Clear();
+        if (Source is null) { PointerPressed = false; PointerReleased = was; PointerHeld = false; if (!was) PointerReleased = false; return; }
+        var s = Source.Poll();
+        PointerHeld = s.PointerHeld;
+        PointerPosition = s.PointerPosition;
+        PointerPressed = s.PointerHeld && !was;
+        PointerReleased = !s.PointerHeld && was;
+        _keys.AddRange(s.KeysDown);
+    }
+}
+
+/// <summary>Short-hand for the running world's input.</summary>
+public static class Input
+{
+    public static bool PointerHeld => World.Current.Input.PointerHeld;
+    public static bool PointerPressed => World.Current.Input.PointerPressed;
+    public static bool PointerReleased => World.Current.Input.PointerReleased;
+    public static Vector2 PointerPosition => World.Current.Input.PointerPosition;
+    public static bool KeyDown(Key key) => World.Current.Input.KeyDown(key);
+}
+
+/// <summary>
+/// Scripted input for tests and bots: queue presses, moves and releases; each frame takes the next queued state.
+/// A tap takes at least two frames (press, then release), as a real pointer does.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<InputSnapshot> _queue = new();
+    private InputSnapshot _last = new(false, Vector2.Zero, Array.Empty<Key>());
+
+    public void Press(Vector2 at) => _queue.Enqueue(new InputSnapshot(true, at, Array.Empty<Key>()));
+    public void Move(Vector2 to) => _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, to, Array.Empty<Key>()));
+    public void Release(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
+    public void Hold(Vector2 at) => _queue.Enqueue(new InputSnapshot(true, at, Array.Empty<Key>()));
+    public void Idle(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
+    public void Key(Key key) => _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, _lastQueuedPos, new[] { key }));
+
+    /// <summary>Press then release at one point (two frames).</summary>
+    public void Tap(Vector2 at) { Press(at); Release(at); }
+
+    /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        Press(from);
+        for (var i = 1; i <= steps; i++) Hold(Vector2.Lerp(from, to, i / (float)steps));
+        Release(to);
+    }
+
+    /// <summary>Frames of input still queued.</summary>
+    public int Pending => _queue.Count;
+
+    private bool _lastQueuedHeld => _queue.Count > 0 ? _queue.Last().PointerHeld : _last.PointerHeld;
+    private Vector2 _lastQueuedPos => _queue.Count > 0 ? _queue.Last().PointerPosition : _last.PointerPosition;
+
+    public InputSnapshot Poll()
+    {
+        if (_queue.Count > 0) _last = _queue.Dequeue();
+        else _last = _last with { KeysDown = Array.Empty<Key>() };
+        return _last;
+    }
+}

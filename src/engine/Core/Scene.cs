@@ -1,0 +1,83 @@
+namespace Fourfold.Engine;
+
+/// <summary>How a scene load treats the scenes already open.</summary>
+public enum SceneLoadMode
+{
+    /// <summary>The loaded scene replaces every open scene (objects kept across loads survive).</summary>
+    Single,
+    /// <summary>The loaded scene opens beside the others.</summary>
+    Additive,
+}
+
+/// <summary>A loaded scene: a name and its root objects in file order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; } = true;
+
+    /// <summary>True while the scene's objects are being created by a loader: lifecycle calls wait until it is complete.</summary>
+    public bool IsPopulating { get; internal set; }
+
+    /// <summary>Sequence number of the load, so two loads of one name are told apart.</summary>
+    public int Handle { get; }
+
+    private static int _nextHandle;
+
+    internal Scene(string name) { Name = name; Handle = ++_nextHandle; }
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    /// <summary>Every object of the scene, depth first in file order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var r in _roots.ToArray())
+            foreach (var o in Walk(r)) yield return o;
+        static IEnumerable<GameObject> Walk(GameObject g)
+        {
+            yield return g;
+            foreach (var c in g.Transform.Children.ToArray())
+                foreach (var o in Walk(c.GameObject)) yield return o;
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Where scenes come from: the content folder's scene files, or scenes built in code by tests.</summary>
+public interface ISceneCatalog
+{
+    /// <summary>The names of the scenes this catalog can build.</summary>
+    IEnumerable<string> SceneNames { get; }
+
+    /// <summary>True when a scene of that name exists.</summary>
+    bool Contains(string name);
+
+    /// <summary>Creates the scene's objects inside <paramref name="scene"/> (no lifecycle calls happen meanwhile). Throws with a clear message on bad data; the half-built scene is then discarded.</summary>
+    void Populate(string name, Scene scene);
+}
+
+/// <summary>A catalog of scenes built by code (tests, tools and generated demo scenes).</summary>
+public sealed class CodeSceneCatalog : ISceneCatalog
+{
+    private readonly Dictionary<string, Action<Scene>> _builders = new();
+
+    /// <summary>Registers (or replaces) a scene builder.</summary>
+    public CodeSceneCatalog Add(string name, Action<Scene> build) { _builders[name] = build; return this; }
+
+    public IEnumerable<string> SceneNames => _builders.Keys;
+    public bool Contains(string name) => _builders.ContainsKey(name);
+    public void Populate(string name, Scene scene) => _builders[name](scene);
+}
+
+/// <summary>Several catalogs searched in order.</summary>
+public sealed class CompositeSceneCatalog(params ISceneCatalog[] catalogs) : ISceneCatalog
+{
+    public IEnumerable<string> SceneNames => catalogs.SelectMany(c => c.SceneNames).Distinct();
+    public bool Contains(string name) => catalogs.Any(c => c.Contains(name));
+    public void Populate(string name, Scene scene) => catalogs.First(c => c.Contains(name)).Populate(name, scene);
+}

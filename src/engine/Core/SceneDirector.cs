@@ -1,0 +1,135 @@
+namespace Fourfold.Engine;
+
+/// <summary>
+/// Opens and closes scenes. Loads are requested at any time and carried out at the next frame boundary
+/// (the first phase of <see cref="World.Step"/>), so a frame never sees half of two scenes.
+/// </summary>
+public sealed class SceneDirector
+{
+    private readonly World _world;
+    private readonly List<Scene> _loaded = new();
+    private readonly Queue<(string Name, SceneLoadMode Mode)> _pending = new();
+    private Scene? _active;
+    private Scene? _populating;
+
+    internal SceneDirector(World world)
+    {
+        _world = world;
+        KeptScene = new Scene("KeptAcrossLoads");
+    }
+
+    /// <summary>Where scene names are looked up.</summary>
+    public ISceneCatalog Catalog { get; set; } = new CodeSceneCatalog();
+
+    /// <summary>The scene that holds objects kept across loads.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>Open scenes in load order (the kept scene is not among them).</summary>
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    /// <summary>The active scene: new objects go there, and its name is "the current scene". A placeholder until the first load.</summary>
+    public Scene Active => _active ??= AddEmpty("Untitled");
+
+    /// <summary>Where an object created now belongs: the scene being loaded, else the active one.</summary>
+    internal Scene SceneForNewObjects => _populating ?? Active;
+
+    /// <summary>True when a load is waiting for the next frame boundary.</summary>
+    public bool HasPendingLoad => _pending.Count > 0;
+
+    /// <summary>Asks for a scene by name; it opens at the start of the next frame. An unknown name is reported as an error and nothing changes.</summary>
+    public bool Load(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        if (!Catalog.Contains(name))
+        {
+            _world.ReportError($"Scene '{name}' cannot be loaded: there is no scene of that name (known: {string.Join(", ", Catalog.SceneNames.Take(8))}{(Catalog.SceneNames.Count() > 8 ? ", ..." : "")})");
+            return false;
+        }
+        _pending.Enqueue((name, mode));
+        return true;
+    }
+
+    /// <summary>A loaded scene of that name (the newest), or null.</summary>
+    public Scene? GetByName(string name) => _loaded.LastOrDefault(s => s.Name == name);
+
+    /// <summary>Makes a loaded scene the active one. False when the scene is not loaded.</summary>
+    public bool SetActive(Scene scene)
+    {
+        if (!_loaded.Contains(scene)) return false;
+        _active = scene;
+        return true;
+    }
+
+    /// <summary>Opens a scene at once (tests and the host's first scene). Prefer <see cref="Load"/> during play.</summary>
+    public Scene? LoadNow(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        if (!Catalog.Contains(name))
+        {
+            _world.ReportError($"Scene '{name}' cannot be loaded: there is no scene of that name");
+            return null;
+        }
+        return Open(name, mode);
+    }
+
+    /// <summary>Closes a loaded scene and destroys its objects.</summary>
+    public void Unload(Scene scene)
+    {
+        if (!_loaded.Remove(scene)) return;
+        foreach (var root in scene.RootObjects.ToArray()) _world.DestroyNow(root);
+        scene.IsLoaded = false;
+        if (_active == scene) _active = _loaded.LastOrDefault();
+        _world.OnSceneUnloaded(scene);
+    }
+
+    internal void ApplyPending()
+    {
+        // A scene's Awake may ask for another load; that one waits for the next frame.
+        var count = _pending.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (name, mode) = _pending.Dequeue();
+            Open(name, mode);
+        }
+    }
+
+    private Scene AddEmpty(string name)
+    {
+        var s = new Scene(name);
+        _loaded.Add(s);
+        return s;
+    }
+
+    private Scene? Open(string name, SceneLoadMode mode)
+    {
+        var scene = new Scene(name) { IsPopulating = true };
+        _populating = scene;
+        try
+        {
+            Catalog.Populate(name, scene);
+        }
+        catch (Exception e)
+        {
+            _populating = null;
+            _world.ReportError($"Scene '{name}' failed to load: {e.Message}", e);
+            return null; // nothing of it stays; the scene that was open keeps running
+        }
+        finally { _populating = null; }
+
+        if (mode == SceneLoadMode.Single)
+            foreach (var old in _loaded.ToArray()) Unload(old);
+        scene.IsPopulating = false;
+        _loaded.Add(scene);
+        if (mode == SceneLoadMode.Single || _active is null) _active = scene;
+        _world.OnSceneOpened(scene);
+        return scene;
+    }
+}
+
+/// <summary>Short-hand for the running world's scene director.</summary>
+public static class Scenes
+{
+    public static Scene Active => World.Current.Scenes.Active;
+    public static string ActiveName => World.Current.Scenes.Active.Name;
+    public static bool Load(string name, SceneLoadMode mode = SceneLoadMode.Single) => World.Current.Scenes.Load(name, mode);
+    public static Scene? GetByName(string name) => World.Current.Scenes.GetByName(name);
+    public static bool SetActive(Scene scene) => World.Current.Scenes.SetActive(scene);
+}

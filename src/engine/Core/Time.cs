@@ -1,0 +1,31 @@
+namespace Fourfold.Engine;
+
+/// <summary>The world's clocks. In the headless host every clock is virtual and advanced by <see cref="World.Step"/>.</summary>
+public sealed class Clock
+{
+    /// <summary>Seconds the last frame took.</summary>
+    public float DeltaTime { get; internal set; }
+    /// <summary>Game time in seconds since start (sum of frame deltas).</summary>
+    public float Time { get; internal set; }
+    /// <summary>Game time when the active scene finished loading.</summary>
+    public float SceneLoadTime { get; internal set; }
+    /// <summary>Real seconds since start. The window host reads a stopwatch; headless, it follows the stepped clock.</summary>
+    public double RealtimeSinceStartup { get; internal set; }
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; internal set; }
+    /// <summary>Wanted frames per second; the window honours it, -1 means as fast as possible.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>When set, real time comes from here (the window host); otherwise it advances with the frame deltas.</summary>
+    public Func<double>? RealTimeSource { get; set; }
+}
+
+/// <summary>Short-hand for the running world's clock.</summary>
+public static class Time
+{
+    public static float DeltaTime => World.Current.Clock.DeltaTime;
+    public static float Now => World.Current.Clock.Time;
+    public static float TimeSinceLevelLoad => World.Current.Clock.Time - World.Current.Clock.SceneLoadTime;
+    public static float RealtimeSinceStartup => (float)World.Current.Clock.RealtimeSinceStartup;
+    public static int FrameCount => World.Current.Clock.FrameCount;
+    public static int TargetFrameRate { get => World.Current.Clock.TargetFrameRate; set => World.Current.Clock.TargetFrameRate = value; }
+}
