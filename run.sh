@@ -6,5 +6,5 @@ cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/app -c Release -v q -nologo >/dev/null
 dotnet build tools/author -c Release -v q -nologo >/dev/null
-dotnet tools/author/bin/Release/net10.0/fourfold-author.dll generate --if-stale
+[ -f content/scenes/generated/Level001.scene.json ] || dotnet tools/author/bin/Release/net10.0/fourfold-author.dll generate
 exec dotnet src/app/bin/Release/net10.0/fourfold.dll --content "$PWD/content" "$@"

@@ -17,18 +17,19 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
-if ! dotnet build Fourfold.slnx -c Release -v q -nologo 2>&1 | tail -n 30 > /tmp/fourfold-build.log; then :; fi
-if ! grep -q "Build succeeded" /tmp/fourfold-build.log && grep -q " error " /tmp/fourfold-build.log; then
-  cat /tmp/fourfold-build.log
+buildlog=$(mktemp)
+if ! dotnet build Fourfold.slnx -c Release -v q -nologo >"$buildlog" 2>&1; then
+  grep -E "error|Error" "$buildlog" | sort -u | head -n 40
   echo "0 passed, 1 failed"
   exit 1
 fi
+rm -f "$buildlog"
 
 passed=0; failed=0; skipped=0
 
 # Content: generate (deterministic, not committed) then validate. The check counts as one test.
 author="tools/author/bin/Release/net10.0/fourfold-author.dll"
-if dotnet "$author" generate --if-stale && dotnet "$author" validate; then
+if dotnet "$author" generate && dotnet "$author" validate; then
   passed=$((passed + 1)); echo "content: validate passed"
 else
   failed=$((failed + 1)); echo "content: generate/validate FAILED"
