@@ -1,0 +1,11 @@
+namespace Fourfold.Engine;
+
+/// <summary>The kind of a log line. The order is the severity filter's order: a filter lets through its own kind and the ones before it.</summary>
+public enum LogType
+{
+    Error,
+    Assert,
+    Warning,
+    Log,
+    Exception,
+}
