@@ -7,7 +7,7 @@ namespace Fourfold.Engine;
 /// phase; chain <see cref="Tweener.SetEase"/>, <see cref="Tweener.SetDelay"/> and <see cref="Tweener.OnComplete"/>, or hand
 /// it to a <see cref="TweenSequence"/>. Start values are read when a tween starts, not when it is made.
 /// </summary>
-public static class Tween
+public static partial class Tween
 {
     /// <summary>Moves the local Z position of <paramref name="t"/> to <paramref name="to"/>.</summary>
     public static Tweener MoveLocalZ(Transform t, float to, float duration)
