@@ -1,0 +1,78 @@
+namespace Fourfold.Engine;
+
+/// <summary>
+/// A shader name and its named properties: textures ("_MainTex" ...), floats ("_WavesSpeed" ...) and colours
+/// ("_Color", "_FresnelColor" ...). Renderers share a material unless it is copied with <see cref="Material(Material)"/>.
+/// </summary>
+public sealed class Material
+{
+    /// <summary>Queue of opaque shaders.</summary>
+    public const int OpaqueQueue = 2000;
+    /// <summary>Queue of shaders that blend; every queue from 2500 up counts as transparent.</summary>
+    public const int TransparentQueue = 3000;
+
+    private int? _renderQueue;
+
+    public Material() { }
+
+    public Material(string shaderName) { ShaderName = shaderName; }
+
+    /// <summary>A copy with its own property tables (texture objects themselves are shared, as colours must be).</summary>
+    public Material(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Name = other.Name;
+        ShaderName = other.ShaderName;
+        _renderQueue = other._renderQueue;
+        Textures = new Dictionary<string, Texture?>(other.Textures);
+        Floats = new Dictionary<string, float>(other.Floats);
+        Colors = new Dictionary<string, Color>(other.Colors);
+    }
+
+    public string Name { get; set; } = "";
+
+    /// <summary>"Unlit/Texture", "Unlit/Transparent", "Water" ...; the window maps it to a shader.</summary>
+    public string ShaderName { get; set; } = "Unlit/Texture";
+
+    /// <summary>Draw queue: 2000 opaque, 3000 transparent. Unless set, 3000 for shaders whose name says "Transparent" or "Water", else 2000.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue ?? (IsTransparentShader(ShaderName) ? TransparentQueue : OpaqueQueue);
+        set { _renderQueue = value; Version++; }
+    }
+
+    /// <summary>True when the queue is a transparent one (2500 and above).</summary>
+    public bool IsTransparent => RenderQueue >= 2500;
+
+    public Dictionary<string, Texture?> Textures { get; set; } = new();
+    public Dictionary<string, float> Floats { get; set; } = new();
+    public Dictionary<string, Color> Colors { get; set; } = new();
+
+    /// <summary>Bumped whenever a property changes (so the window can skip unchanged state).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The "_MainTex" texture.</summary>
+    public Texture? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+
+    /// <summary>The "_Color" tint, white unless set.</summary>
+    public Color Color { get => Colors.TryGetValue("_Color", out var c) ? c : Color.White; set => SetColor("_Color", value); }
+
+    public Texture? GetTexture(string name) => Textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? texture) { Textures[name] = texture; Version++; }
+
+    /// <summary>The float property, 0 when absent.</summary>
+    public float GetFloat(string name) => Floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetFloat(string name, float value) { Floats[name] = value; Version++; }
+
+    /// <summary>The colour property; "_Color" defaults to white, any other to clear.</summary>
+    public Color GetColor(string name) => Colors.TryGetValue(name, out var c) ? c : name == "_Color" ? Color.White : Color.Clear;
+    public void SetColor(string name, Color value) { Colors[name] = value; Version++; }
+
+    /// <summary>True when a texture, float or colour of that name is set.</summary>
+    public bool HasProperty(string name) => Textures.ContainsKey(name) || Floats.ContainsKey(name) || Colors.ContainsKey(name);
+
+    private static bool IsTransparentShader(string shader) =>
+        shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || shader.Contains("Water", StringComparison.OrdinalIgnoreCase);
+
+    public override string ToString() => Name.Length > 0 ? Name : ShaderName;
+}

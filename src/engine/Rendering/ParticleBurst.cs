@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Fourfold.Engine;
+
+/// <summary>One live particle of a <see cref="ParticleBurst"/>, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public Color Color;
+    /// <summary>Edge length of the quad in world units.</summary>
+    public float Size;
+    /// <summary>Spin of the quad about the view direction, degrees.</summary>
+    public float Rotation;
+    public float AngularVelocity;
+    public float Age;
+    public float Lifetime;
+}
+
+/// <summary>
+/// Confetti: <see cref="Play"/> throws <see cref="Count"/> coloured quads out of the object's position; they fall
+/// under <see cref="Gravity"/> and fade over their last quarter of life. Advanced in Update; the window draws
+/// <see cref="Particles"/> as quads facing the camera (a transparent draw, see <see cref="RenderList"/>).
+/// </summary>
+public sealed class ParticleBurst : Behaviour
+{
+    [NotCopied] private readonly long _sequence = RenderRegistry.NextSequence();
+    [NotCopied] private World? _registeredIn;
+    [NotCopied] private List<Particle> _particles = new();
+    [NotCopied] private Random? _random;
+
+    /// <summary>Particles per <see cref="Play"/>.</summary>
+    public int Count { get; set; } = 60;
+    /// <summary>Colours picked at random per particle; white when empty.</summary>
+    public List<Color> Colors { get; set; } = new();
+    /// <summary>Largest starting speed in world units per second.</summary>
+    public float Speed { get; set; } = 4f;
+    /// <summary>Starting velocities are spread around this direction (default: towards the top of a top-down view).</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitZ;
+    /// <summary>Half-angle of the spread in degrees (180 = all around).</summary>
+    public float SpreadDegrees { get; set; } = 60f;
+    /// <summary>Acceleration in world units per second squared; "down" on a top-down view is -Z.</summary>
+    public Vector3 Gravity { get; set; } = new(0, 0, -6f);
+    public float Lifetime { get; set; } = 1.5f;
+    public float Size { get; set; } = 0.12f;
+    public int SortingOrder { get; set; } = 100;
+    public bool PlayOnStart { get; set; }
+    /// <summary>Fixed seed for repeatable bursts; 0 picks one per burst object.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>The live particles (valid until the next Update).</summary>
+    public IReadOnlyList<Particle> Particles => _particles;
+
+    public bool IsPlaying => _particles.Count > 0;
+
+    internal long Sequence => _sequence;
+
+    /// <summary>Adds a burst of <see cref="Count"/> particles at the object's position.</summary>
+    public void Play()
+    {
+        _random ??= Seed != 0 ? new Random(Seed) : new Random();
+        var origin = Transform.Position;
+        var dir = Direction.LengthSquared() > 0 ? Vector3.Normalize(Direction) : Vector3.UnitZ;
+        // Two axes across the direction to spread the velocities around it.
+        var side = Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+        side = Vector3.Normalize(side);
+        var up = Vector3.Cross(side, dir);
+        var spread = Math.Clamp(SpreadDegrees, 0f, 180f) * MathF.PI / 180f;
+        for (var i = 0; i < Count; i++)
+        {
+            var angle = (float)_random.NextDouble() * spread;
+            var around = (float)_random.NextDouble() * MathF.Tau;
+            var v = dir * MathF.Cos(angle) + (side * MathF.Cos(around) + up * MathF.Sin(around)) * MathF.Sin(angle);
+            var speed = Speed * (0.4f + 0.6f * (float)_random.NextDouble());
+            _particles.Add(new Particle
+            {
+                Position = origin,
+                Velocity = v * speed,
+                Color = Colors.Count > 0 ? Colors[_random.Next(Colors.Count)] : Color.White,
+                Size = Size * (0.7f + 0.6f * (float)_random.NextDouble()),
+                Rotation = (float)_random.NextDouble() * 360f,
+                AngularVelocity = ((float)_random.NextDouble() - 0.5f) * 720f,
+                Lifetime = Lifetime * (0.75f + 0.5f * (float)_random.NextDouble()),
+            });
+        }
+    }
+
+    /// <summary>Removes every particle.</summary>
+    public void Stop() => _particles.Clear();
+
+    protected internal override void Start() { if (PlayOnStart) Play(); }
+
+    protected internal override void Update() => Advance(Time.DeltaTime);
+
+    internal void Advance(float dt)
+    {
+        var write = 0;
+        for (var i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) continue;
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+            var left = (p.Lifetime - p.Age) / p.Lifetime;
+            if (left < 0.25f) p.Color = p.Color.WithAlpha(MathF.Min(p.Color.A, left / 0.25f));
+            _particles[write++] = p;
+        }
+        _particles.RemoveRange(write, _particles.Count - write);
+    }
+
+    protected internal override void OnAttached()
+    {
+        _registeredIn ??= World.Current;
+        RenderRegistry.Of(_registeredIn).AddDrawable(this);
+    }
+
+    protected internal override void OnDetached()
+    {
+        if (_registeredIn is { } w) RenderRegistry.Of(w).RemoveDrawable(this);
+        _registeredIn = null;
+    }
+}
