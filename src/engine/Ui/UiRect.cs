@@ -42,6 +42,10 @@ public sealed class UiRect : Component
     /// <summary>The nearest canvas at or above this object (null when it is not under a canvas).</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
+    // Adding or removing a rectangle changes which rectangle the objects below are laid out in.
+    protected internal override void OnAttached() => UiSystem.Touch();
+    protected internal override void OnDetached() => UiSystem.Touch();
+
     internal UiLayout Layout
     {
         get

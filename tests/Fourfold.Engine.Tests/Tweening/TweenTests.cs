@@ -45,14 +45,15 @@ public sealed class TweenTests
         var (world, go) = Fresh();
         var hook = go.AddComponent<Hook>();
         Tweener? tween = null;
-        hook.OnUpdate = () => tween = Tween.MoveLocalZ(go.Transform, 1f, 0.2f);
+        hook.OnUpdate = () => tween = Tween.MoveLocalZ(go.Transform, 3f, 0.3f);
         world.Step(0.1f);
         Assert.NotNull(tween);
         Assert.Equal(0f, go.Transform.LocalPosition.Z);
         world.Step(0.1f);
-        Assert.Equal(0.5f, go.Transform.LocalPosition.Z, 4);
+        world.Step(0.1f);
+        Assert.Equal(2f, go.Transform.LocalPosition.Z, 4);
         world.Step(0.1f); // 3 x 0.1f falls a hair short of 0.3f; the tween must still end here
-        Assert.Equal(1f, go.Transform.LocalPosition.Z);
+        Assert.Equal(3f, go.Transform.LocalPosition.Z);
         Assert.False(tween!.IsPlaying);
     }
 
