@@ -16,10 +16,3 @@ public interface IUiClickHandler { void OnUiClick(); }
 
 /// <summary>Told, each frame the pointer that went down over the object moves while held, how far it moved (screen pixels).</summary>
 public interface IUiDragHandler { void OnUiDrag(Vector2 delta); }
-
-/// <summary>One interface element under a screen point.</summary>
-public sealed record UiRaycastResult(UiGraphic Element, Canvas Canvas, Rect ScreenRect)
-{
-    /// <summary>The element's object.</summary>
-    public GameObject GameObject => Element.GameObject;
-}
