@@ -106,7 +106,7 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Writes the current frame's view to a PNG (call from <see cref="AfterDraw"/>).</summary>
-    public bool CaptureScreenshot(string path, out string? error) => Screenshot.Capture(View, path, out error);
+    public bool CaptureScreenshot(string path, out string? error) => Screenshot.Capture(View, WindowHeight, path, out error);
 
     public void Dispose()
     {

@@ -1,41 +1,75 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Fourfold.Engine.Raylib;
 
 /// <summary>Captures the drawn frame (before it is presented) as a PNG of the game view alone.</summary>
-public static class Screenshot
+public static partial class Screenshot
 {
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding shipped with the wrapper takes no arguments; the native function does.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     /// <summary>
     /// Writes the view part of the back buffer to <paramref name="path"/> (directories are created).
     /// Call after drawing and before the frame is presented. Returns false with a reason when writing fails.
     /// </summary>
-    public static bool Capture(ViewRect view, string path, out string? error)
+    public static bool Capture(ViewRect view, int windowHeight, string path, out string? error)
     {
         error = null;
+        string full;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // Whatever is still batched must reach the framebuffer before it is read back.
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            try
-            {
-                var rect = new Rectangle(view.X, view.Y, Math.Min(view.Width, image.Width - view.X), Math.Min(view.Height, image.Height - view.Y));
-                ImageCrop(ref image, rect);
-                // Write beside the target and rename, so a reader never sees half a file.
-                var temp = full + ".tmp.png";
-                if (!ExportImage(image, temp)) { error = $"could not write {full}"; return false; }
-                File.Move(temp, full, overwrite: true);
-                return true;
-            }
-            finally { UnloadImage(image); }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"could not write {path}: {e.Message}";
             return false;
         }
+        var image = Grab(view, windowHeight);
+        try
+        {
+            // Write beside the target and rename, so a reader never sees half a file.
+            var temp = full + ".tmp.png";
+            if (!ExportImage(image, temp)) { error = $"could not write {full}"; return false; }
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"could not write {full}: {e.Message}";
+            return false;
+        }
+        finally { UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// The view as an RGB image. The window's buffer is multisampled, and reading it directly returns single
+    /// samples (jagged edges), so it is first resolved into a plain texture of the view's size.
+    /// </summary>
+    private static Image Grab(ViewRect view, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var target = LoadRenderTexture(view.Width, view.Height);
+        try
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+            // GL counts rows from the bottom of the window.
+            BlitFramebuffer(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height, 0, 0, view.Width, view.Height, ColorBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            var image = LoadImageFromTexture(target.Texture);
+            ImageFlipVertical(ref image);
+            // Blending leaves partial alpha in the texture; a screenshot is opaque.
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return image;
+        }
+        finally { UnloadRenderTexture(target); }
     }
 }

@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Fourfold.App;
+
+/// <summary>Finds the content folder and the scene to open first.</summary>
+public static class ContentFolder
+{
+    /// <summary>
+    /// The given folder, else content/ next to the executable, else the first content/ found walking up
+    /// from the current folder. Null when there is none.
+    /// </summary>
+    public static string? Resolve(string? given)
+    {
+        if (!string.IsNullOrWhiteSpace(given))
+        {
+            var full = Path.GetFullPath(given);
+            return Directory.Exists(full) ? full : null;
+        }
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The first scene of content/scenes/build.json (<c>{"scenes": [...]}</c>) that the catalog knows,
+    /// or the alphabetically first known scene when the list is missing or names none of them.
+    /// </summary>
+    public static string? FirstScene(string contentDir, IEnumerable<string> knownScenes, Action<string>? warn = null)
+    {
+        var known = knownScenes.ToList();
+        var buildList = Path.Combine(contentDir, "scenes", "build.json");
+        if (File.Exists(buildList))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(buildList));
+                if (doc.RootElement.TryGetProperty("scenes", out var scenes) && scenes.ValueKind == JsonValueKind.Array)
+                    foreach (var s in scenes.EnumerateArray())
+                        if (s.ValueKind == JsonValueKind.String && known.Contains(s.GetString()!)) return s.GetString();
+                warn?.Invoke($"{buildList} names no known scene; opening the first scene by name");
+            }
+            catch (JsonException e) { warn?.Invoke($"{buildList} is not valid JSON ({e.Message}); opening the first scene by name"); }
+        }
+        return known.OrderBy(n => n, StringComparer.Ordinal).FirstOrDefault();
+    }
+}

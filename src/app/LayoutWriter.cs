@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Fourfold.Engine;
+using Fourfold.Engine.Raylib;
+
+namespace Fourfold.App;
+
+/// <summary>
+/// Keeps a JSON file with where things are in the window, for tests that click through the real input path:
+/// the window rectangle (pixels, origin top left) of every active button and image, with its object path, and
+/// the window point of every object with a mesh or box collider (the centre of the mesh's largest triangle,
+/// or the box's centre, seen through the main camera). Rewritten atomically whenever it changes.
+/// </summary>
+public sealed class LayoutWriter(string path)
+{
+    private readonly string _path = Path.GetFullPath(path);
+    private string _last = "";
+
+    /// <summary>Times the file was written.</summary>
+    public int Writes { get; private set; }
+
+    public void Update(RaylibWindow window, World world)
+    {
+        var json = Build(window, world);
+        if (json == _last) return;
+        _last = json;
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        var temp = _path + ".tmp";
+        File.WriteAllText(temp, json);
+        File.Move(temp, _path, overwrite: true);
+        Writes++;
+    }
+
+    private static string Build(RaylibWindow window, World world)
+    {
+        var view = window.View;
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", world.Scenes.Active.Name);
+            w.WriteStartObject("window");
+            w.WriteNumber("width", window.WindowWidth);
+            w.WriteNumber("height", window.WindowHeight);
+            w.WriteEndObject();
+            w.WriteStartObject("view");
+            w.WriteNumber("x", view.X); w.WriteNumber("y", view.Y);
+            w.WriteNumber("width", view.Width); w.WriteNumber("height", view.Height);
+            w.WriteEndObject();
+
+            w.WriteStartArray("elements");
+            foreach (var b in GameObject.FindObjectsOfType<UiButton>())
+            {
+                if (!b.IsActiveAndEnabled) continue;
+                var rect = b.GetComponent<UiRect>()?.ScreenRect ?? b.TargetImage?.ScreenRect ?? b.GetComponent<UiImage>()?.ScreenRect;
+                if (rect is { } r) WriteElement(w, b.GameObject.Path, "button", r, view, b.IsInteractable);
+            }
+            foreach (var img in GameObject.FindObjectsOfType<UiImage>())
+            {
+                if (!img.IsActiveAndEnabled) continue;
+                WriteElement(w, img.GameObject.Path, "image", img.ScreenRect, view, null);
+            }
+            w.WriteEndArray();
+
+            w.WriteStartArray("objects");
+            var camera = Camera.Main;
+            if (camera is not null)
+                foreach (var c in GameObject.FindObjectsOfType<Collider>())
+                {
+                    if (!c.Enabled || c.IsTrigger || !c.GameObject.ActiveInHierarchy) continue;
+                    Vector3? point = c switch
+                    {
+                        MeshCollider mc when mc.SharedMesh is { } mesh && mesh.TriangleCentresLargestFirst() is { Count: > 0 } centres
+                            => Vector3.Transform(centres[0], c.Transform.LocalToWorld),
+                        BoxCollider => c.Bounds.Center,
+                        _ => null,
+                    };
+                    if (point is null) continue;
+                    var screen = camera.WorldToScreenPoint(point.Value);
+                    var at = view.ScreenToWindow(screen.X, screen.Y);
+                    w.WriteStartObject();
+                    w.WriteString("path", c.GameObject.Path);
+                    w.WriteString("collider", c.GetType().Name);
+                    w.WriteNumber("x", Round(at.X)); w.WriteNumber("y", Round(at.Y));
+                    w.WriteBoolean("inView", screen.X >= 0 && screen.Y >= 0 && screen.X < view.Width && screen.Y < view.Height && screen.Z > 0);
+                    w.WriteBoolean("underUi", world.Ui.IsPointerOverUi(new Vector2(screen.X, screen.Y)));
+                    w.WriteEndObject();
+                }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteElement(Utf8JsonWriter w, string path, string kind, Rect r, ViewRect view, bool? interactable)
+    {
+        // Screen rects have their origin at the bottom left of the view; the window's is at its top left.
+        var topLeft = view.ScreenToWindow(r.X, r.Y + r.Height);
+        w.WriteStartObject();
+        w.WriteString("path", path);
+        w.WriteString("kind", kind);
+        w.WriteNumber("x", Round(topLeft.X)); w.WriteNumber("y", Round(topLeft.Y));
+        w.WriteNumber("width", Round(r.Width)); w.WriteNumber("height", Round(r.Height));
+        if (interactable is { } i) w.WriteBoolean("interactable", i);
+        w.WriteEndObject();
+    }
+
+    private static double Round(float v) => Math.Round(v, 1);
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Fourfold.Engine;
+using Fourfold.Engine.Raylib;
+
+namespace Fourfold.App;
+
+/// <summary>Runs the composed game in the native window until it is closed or a run option ends it.</summary>
+public static class WindowRun
+{
+    public static int Run(Composition game, AppOptions options)
+    {
+        RaylibWindow window;
+        try
+        {
+            window = RaylibWindow.Open(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, VerboseNativeLog = options.Verbose });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine("fourfold: " + e.Message);
+            return 1;
+        }
+        using (window)
+        {
+            var world = game.World;
+            using var renderer = new RaylibRenderer(window, game.ContentDir);
+            world.Renderer = renderer;
+            world.Input.Source = new RaylibInput(() => window.View);
+            game.Start();
+
+            var exitCode = 0;
+            var frame = 0;
+            var layout = options.LayoutFile is null ? null : new LayoutWriter(options.LayoutFile);
+            var clicks = options.ReportClicks ? new ClickReporter(world) : null;
+            if (options.ReportFrameCpu is not null) { window.Uncapped = true; window.RecordFrameCpu = true; }
+            var maxFrames = options.Frames ?? int.MaxValue;
+            const int warmUpFrames = 30;
+
+            window.AfterDraw += (w, wd) =>
+            {
+                frame++;
+                if (frame == 1) game.AfterFirstFrame();
+                clicks?.AfterFrame();
+                layout?.Update(w, wd);
+                if (wd.Input.KeyDown(Key.F12))
+                {
+                    var path = Path.Combine(game.DataDir, "screenshots",
+                        "fourfold-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+                    Console.WriteLine(w.CaptureScreenshot(path, out var err) ? "screenshot " + path : "fourfold: screenshot failed: " + err);
+                }
+                if (options.ScreenshotPath is not null && frame == options.ScreenshotFrame)
+                {
+                    if (w.CaptureScreenshot(options.ScreenshotPath, out var err)) Console.WriteLine("screenshot " + Path.GetFullPath(options.ScreenshotPath));
+                    else { Console.Error.WriteLine("fourfold: " + err); exitCode = 1; }
+                    w.StopRequested = true;
+                }
+                if (options.Seconds is { } s && wd.Clock.Time >= s) w.StopRequested = true;
+                if (options.ReportFrameCpu is { } n && frame >= n + warmUpFrames) w.StopRequested = true;
+            };
+            window.Run(world, maxFrames);
+
+            if (options.ReportFrameCpu is { } count)
+            {
+                var samples = window.FrameCpuSeconds.Skip(warmUpFrames).Take(count).OrderBy(x => x).ToList();
+                var median = samples.Count == 0 ? 0 : samples[samples.Count / 2];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame-cpu-ms median {median * 1000:F3} over {samples.Count} frames"));
+            }
+            return exitCode;
+        }
+    }
+}
