@@ -1,0 +1,42 @@
+namespace Fourfold.Engine;
+
+/// <summary>Short-hand for the application's asset store. A world reset starts a fresh store over the same content folder.</summary>
+public static class Assets
+{
+    private static AssetStore? _store;
+
+    static Assets() => World.RegisterStaticReset(() => { if (_store != null) _store = new AssetStore(_store.Root); });
+
+    /// <summary>The store in use (created over <see cref="DefaultRoot"/> when nobody set one).</summary>
+    public static AssetStore Store
+    {
+        get => _store ??= new AssetStore(DefaultRoot());
+        set => _store = value;
+    }
+
+    /// <summary>The content folder. Setting it starts a fresh store there.</summary>
+    public static string Root
+    {
+        get => Store.Root;
+        set => _store = new AssetStore(value);
+    }
+
+    /// <summary>The nearest "content" folder at or above the program's folder, else "content" in the working folder.</summary>
+    public static string DefaultRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "scenes")) || Directory.Exists(Path.Combine(c, "textures"))) return c;
+        }
+        return Path.GetFullPath("content");
+    }
+
+    public static Texture LoadTexture(string name) => Store.LoadTexture(name);
+    public static Texture? TryGetTexture(string name) => Store.TryGetTexture(name);
+    public static void RegisterTexture(Texture texture) => Store.RegisterTexture(texture);
+    public static Sprite LoadSprite(string name) => Store.LoadSprite(name);
+    public static T? LoadSettings<T>(string path) where T : class => Store.LoadSettings<T>(path);
+    public static List<T> LoadAllSettings<T>(string path = "") where T : class => Store.LoadAllSettings<T>(path);
+    public static string FontPath(string name) => Store.FontPath(name);
+}

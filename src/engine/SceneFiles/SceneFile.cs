@@ -1,0 +1,67 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Fourfold.Engine;
+
+/// <summary>Loading and saving of scene files (format: docs/scene-format.md).</summary>
+public static class SceneFile
+{
+    /// <summary>
+    /// Creates the objects of the scene file at <paramref name="path"/> in <paramref name="scene"/>. Every problem of
+    /// the file (and of the prefabs it uses) is collected; when there is any, nothing is created and a
+    /// <see cref="SceneFileException"/> lists them all.
+    /// </summary>
+    public static List<GameObject> Populate(Scene scene, string path, string? prefabsFolder = null, AssetStore? assets = null)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException([new SceneProblem(path, "", "", "", "cannot be read: " + e.Message)]);
+        }
+        return PopulateFromJson(scene, bytes, path, prefabsFolder, assets);
+    }
+
+    /// <summary>As <see cref="Populate"/>, from UTF-8 JSON; <paramref name="fileName"/> names the file in problems.</summary>
+    public static List<GameObject> PopulateFromJson(Scene scene, ReadOnlyMemory<byte> utf8, string fileName, string? prefabsFolder = null, AssetStore? assets = null)
+    {
+        var store = assets ?? Assets.Store;
+        var prefabs = prefabsFolder ?? Path.Combine(store.Root, "prefabs");
+        var reader = new SceneFileReader(store, name => PrefabPath(prefabs, name));
+        reader.Parse(utf8, fileName);
+        var wasPopulating = scene.IsPopulating;
+        scene.IsPopulating = true; // no lifecycle calls while objects are half set up
+        try { return reader.Build(scene); }
+        finally { scene.IsPopulating = wasPopulating; }
+    }
+
+    /// <summary>As <see cref="PopulateFromJson(Scene, ReadOnlyMemory{byte}, string, string?, AssetStore?)"/> from a string.</summary>
+    public static List<GameObject> PopulateFromJson(Scene scene, string json, string fileName, string? prefabsFolder = null, AssetStore? assets = null) =>
+        PopulateFromJson(scene, System.Text.Encoding.UTF8.GetBytes(json), fileName, prefabsFolder, assets);
+
+    /// <summary>The file of prefab <paramref name="name"/> in <paramref name="folder"/>: NAME.prefab.json.</summary>
+    public static string PrefabPath(string folder, string name) => Path.Combine(folder, name + ".prefab.json");
+
+    /// <summary>Reads a plain record (a settings asset) of <paramref name="type"/> from JSON, with the value rules of scene files.</summary>
+    public static object? ReadValue(Type type, ReadOnlyMemory<byte> utf8, string fileName, AssetStore? assets = null)
+    {
+        var store = assets ?? Assets.Store;
+        var reader = new SceneFileReader(store, name => PrefabPath(Path.Combine(store.Root, "prefabs"), name));
+        return reader.ReadStandalone(type, utf8, fileName);
+    }
+
+    /// <summary>Writes <paramref name="scene"/> to <paramref name="path"/> in the form the loader reads.</summary>
+    public static void Save(Scene scene, string path, AssetStore? assets = null) =>
+        File.WriteAllText(path, new SceneFileWriter(assets).Write(scene));
+
+    /// <summary>The prefab an object was instantiated from by a scene file, or null.</summary>
+    public static string? PrefabOf(GameObject go) => PrefabLinks.Get(go);
+}
+
+/// <summary>Remembers which objects are prefab instances, so the writer can save them as instances again.</summary>
+internal static class PrefabLinks
+{
+    private static readonly ConditionalWeakTable<GameObject, string> Links = new();
+    public static void Set(GameObject go, string prefab) => Links.AddOrUpdate(go, prefab);
+    public static string? Get(GameObject go) => Links.TryGetValue(go, out var p) ? p : null;
+}

@@ -1,0 +1,57 @@
+namespace Fourfold.Engine;
+
+/// <summary>
+/// The scenes of a content folder: every <c>scenes/**/NAME.scene.json</c> is the scene NAME; prefab instances
+/// come from <c>prefabs/NAME.prefab.json</c>. The folder is scanned again when a name is not found, so scenes
+/// written while the game runs (tools) are seen.
+/// </summary>
+public sealed class SceneFileCatalog : ISceneCatalog
+{
+    private Dictionary<string, string> _files = new(StringComparer.Ordinal);
+
+    /// <summary>A catalog over <paramref name="contentFolder"/> (with <c>scenes/</c> and <c>prefabs/</c> inside).</summary>
+    public SceneFileCatalog(string contentFolder, AssetStore? assets = null)
+    {
+        ContentFolder = Path.GetFullPath(contentFolder);
+        ScenesFolder = Path.Combine(ContentFolder, "scenes");
+        PrefabsFolder = Path.Combine(ContentFolder, "prefabs");
+        _assets = assets;
+        Rescan();
+    }
+
+    private readonly AssetStore? _assets;
+
+    public string ContentFolder { get; }
+    public string ScenesFolder { get; }
+    public string PrefabsFolder { get; }
+
+    /// <summary>Scene file suffix.</summary>
+    public const string Suffix = ".scene.json";
+
+    public IEnumerable<string> SceneNames => _files.Keys.Order(StringComparer.Ordinal);
+
+    public bool Contains(string name)
+    {
+        if (_files.ContainsKey(name)) return true;
+        Rescan();
+        return _files.ContainsKey(name);
+    }
+
+    /// <summary>The file of a scene, or null.</summary>
+    public string? PathOf(string name) => Contains(name) ? _files[name] : null;
+
+    public void Populate(string name, Scene scene)
+    {
+        var path = PathOf(name) ?? throw new SceneFileException([new SceneProblem(name + Suffix, "", "", "", $"no scene '{name}' in {ScenesFolder}")]);
+        SceneFile.Populate(scene, path, PrefabsFolder, _assets ?? Assets.Store);
+    }
+
+    private void Rescan()
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (Directory.Exists(ScenesFolder))
+            foreach (var f in Directory.EnumerateFiles(ScenesFolder, "*" + Suffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                files.TryAdd(Path.GetFileName(f)[..^Suffix.Length], f);
+        _files = files;
+    }
+}
