@@ -56,16 +56,18 @@ public static partial class Screenshot
     private static Image Grab(ViewRect view, int windowHeight)
     {
         Rlgl.DrawRenderBatchActive();
-        var target = LoadRenderTexture(view.Width, view.Height);
+        // The resolve copies the whole window: some drivers refuse a multisample blit whose rectangles differ.
+        var windowWidth = GetScreenWidth();
+        var target = LoadRenderTexture(windowWidth, windowHeight);
         try
         {
             Rlgl.BindFramebuffer(ReadFramebuffer, 0);
             Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-            // GL counts rows from the bottom of the window.
-            BlitFramebuffer(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height, 0, 0, view.Width, view.Height, ColorBufferBit);
+            BlitFramebuffer(0, 0, windowWidth, windowHeight, 0, 0, windowWidth, windowHeight, ColorBufferBit);
             Rlgl.BindFramebuffer(Framebuffer, 0);
             var image = LoadImageFromTexture(target.Texture);
             ImageFlipVertical(ref image);
+            ImageCrop(ref image, new Rectangle(view.X, view.Y, view.Width, view.Height));
             // Blending leaves partial alpha in the texture; a screenshot is opaque.
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             return image;
