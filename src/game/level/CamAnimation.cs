@@ -1,0 +1,23 @@
+using Fourfold.Engine;
+
+namespace Fourfold.Game;
+
+/// <summary>The camera's shake at a loss.</summary>
+public class CamAnimation : Behaviour
+{
+    public Animator? anim;
+    public static CamAnimation? _instance;
+
+    static CamAnimation() => World.RegisterStaticReset(() => _instance = null);
+
+    public const string ShakeTrigger = "Shake";
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Start() => anim = GetComponent<Animator>() ?? anim;
+
+    public void Shaking()
+    {
+        if (anim.IsAlive()) anim.SetTrigger(ShakeTrigger);
+    }
+}

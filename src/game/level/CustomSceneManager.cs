@@ -1,0 +1,226 @@
+using System.Collections;
+using Fourfold.Engine;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The scene sequencer: decides which scene comes next (tutorials in order, then the level list, then random
+/// levels), owns the progress value "LEVELS", and loads scenes with or without a delay and a fade. One instance
+/// lives for the whole run; copies in later scenes remove themselves.
+/// </summary>
+public class CustomSceneManager : Behaviour
+{
+    public static CustomSceneManager? _instance;
+
+    static CustomSceneManager() => World.RegisterStaticReset(() => _instance = null);
+
+    public List<string> scenes = new();
+    public List<string> tutorials = new();
+    public string VariantA = "";
+    public string VariantB = "";
+    public string artGallery = "";
+    public int currentScene = -1;
+    public int levels = -1;
+    public int index;
+    public Coroutine? routine;
+    public int i;
+
+    /// <summary>Seconds between the start of the fade and the scene load.</summary>
+    public const float FadeWait = 0.7f;
+    /// <summary>Value the authoring command <see cref="Faid()"/> stores under "LEVELS".</summary>
+    public const int FaidProgress = 112;
+    /// <summary>Draws after which the random pick takes whatever comes.</summary>
+    public const int MaxRedraws = 10;
+
+    // A load sequence that has not yet handed its scene to the loader. Further requests are turned away until
+    // then, so a second press of Next during the fade neither loads twice nor skips a level.
+    private bool _loadRequested;
+
+    protected override void Awake()
+    {
+        if (!_instance.IsAlive())
+        {
+            _instance = this;
+            levels = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer);
+            StartLoad(GetSceneData(), 0f, direct: true, reloaded: true, SceneLoadMode.Single);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
+        GameObject.KeepAcrossLoads(GameObject);
+    }
+
+    public void LoadNextSceneWithDelay(float delay, SceneLoadMode mode)
+    {
+        Preferences.DeleteKey(SaveKeys.OnPreviousBonus);
+        Debug.Log("next");
+        if (Refused("next")) return;
+        StartLoad(GetSceneData(), delay, direct: false, reloaded: false, mode);
+    }
+
+    public void ReloadSameSceneWithDelay(float delay, SceneLoadMode mode)
+    {
+        Debug.Log("reload");
+        if (Refused("reload")) return;
+        StartLoad(Scenes.ActiveName, delay, direct: false, reloaded: false, mode);
+    }
+
+    public void DirectSceneChange()
+    {
+        if (Refused("direct")) return;
+        StartLoad(GetSceneData(), 0f, direct: true, reloaded: true, SceneLoadMode.Single);
+    }
+
+    public void DirectSceneChange(string name)
+    {
+        if (Refused("direct")) return;
+        StartLoad(name, 0f, direct: true, reloaded: true, SceneLoadMode.Single);
+    }
+
+    public void DirectSceneGallery()
+    {
+        if (Refused("gallery")) return;
+        StartLoad(artGallery, 0f, direct: true, reloaded: true, SceneLoadMode.Single);
+    }
+
+    private bool Refused(string what)
+    {
+        if (!_loadRequested) return false;
+        Debug.Log("A scene change is already on its way; " + what + " ignored");
+        return true;
+    }
+
+    private void StartLoad(string name, float delay, bool direct, bool reloaded, SceneLoadMode mode)
+    {
+        _loadRequested = true;
+        var co = StartCoroutine(LoadSceneDelay(name, delay, direct, reloaded, mode));
+        routine = co.IsDone ? null : co;
+        if (co.IsDone) _loadRequested = false; // the owner is inactive: nothing will load
+    }
+
+    /// <summary>Advances "LEVELS" after a win or a skip.</summary>
+    public void SaveLevels()
+    {
+        var tutorial = tutorials.IndexOf(Scenes.ActiveName);
+        int value;
+        if (tutorial >= 0) value = tutorial;
+        else if (Preferences.HasKey(SaveKeys.Levels)) value = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer) + 1;
+        else value = currentScene;
+        Preferences.SetInt(SaveKeys.Levels, value);
+    }
+
+    /// <summary>True when the level scene of that name has been completed.</summary>
+    public bool IsLevelUnlocked(string levelName)
+    {
+        var position = scenes.IndexOf(levelName);
+        if (position < 0) return false;
+        var progress = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer);
+        return position <= progress - tutorials.Count;
+    }
+
+    public int GetMaxScenesCount() => scenes.Count;
+
+    public bool IsTutorialLevel() => tutorials.Contains(Scenes.ActiveName);
+
+    /// <summary>Authoring command: jumps the saved progress to level 113.</summary>
+    public void Faid() => Faid(Preferences.Store);
+
+    /// <summary>The authoring command on a given store (the author tool opens a player's data folder).</summary>
+    public static void Faid(IPreferenceStore store) => store.SetInt(SaveKeys.Levels, FaidProgress);
+
+    /// <summary>Names the scene to play next.</summary>
+    public string GetSceneData()
+    {
+        var found = Preferences.GetInt(SaveKeys.TutorialFound, SaveKeys.TutorialFoundDefault);
+        var tutorialCount = tutorials.Count;
+        if (found == -1)
+        {
+            Debug.Log("1st if");
+            var active = tutorials.IndexOf(Scenes.ActiveName);
+            if (active >= 0)
+            {
+                Debug.Log("2nd if");
+                Preferences.SetInt(SaveKeys.TutorialFound, active);
+                if (active + 1 < tutorialCount) return tutorials[active + 1];
+            }
+            else if (tutorialCount > 0)
+            {
+                Debug.Log("2nd else if");
+                return tutorials[0];
+            }
+        }
+        else if (found + 1 < tutorialCount)
+        {
+            Debug.Log("1st else if");
+            // Several tutorials: each is played once, in order. The completed ones are those up to the progress
+            // value (a tutorial's win stores its position), so the next is the first one after it.
+            var next = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefault) + 1;
+            if (next >= 0 && next < tutorialCount) return tutorials[next];
+        }
+        else
+        {
+            Debug.Log("1st else");
+        }
+        return scenes[GetNextScene()];
+    }
+
+    /// <summary>Position in <see cref="scenes"/> of the next level scene.</summary>
+    public int GetNextScene()
+    {
+        var result = 0;
+        if (Preferences.HasKey(SaveKeys.Levels))
+        {
+            var progress = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer);
+            var tutorialCount = tutorials.Count;
+            levels = progress - tutorialCount;
+            result = progress - tutorialCount + 1;
+            if (result >= scenes.Count) result = progress == tutorialCount ? 0 : GetRandomSceneIndex();
+            // Progress stored before the last tutorial was won (a tutorial skipped from the gallery, an older
+            // save) would point before the list; the list starts at 0.
+            if (result < 0) result = 0;
+        }
+        currentScene = result;
+        return result;
+    }
+
+    /// <summary>A random level position, avoiding the one chosen last unless ten draws in a row hit it.</summary>
+    public int GetRandomSceneIndex()
+    {
+        i = 0;
+        int r;
+        do
+        {
+            i++;
+            r = Rng.Range(0, scenes.Count);
+            if (i > MaxRedraws)
+            {
+                Debug.Log("looping");
+                return r;
+            }
+        } while (r == currentScene);
+        return r;
+    }
+
+    /// <summary>The load sequence: direct (one frame, then load) or delayed with the fade.</summary>
+    public IEnumerator LoadSceneDelay(string name, float delay, bool direct, bool reloaded, SceneLoadMode mode)
+    {
+        if (direct)
+        {
+            yield return Wait.Frame;
+            _loadRequested = false;
+            Scenes.Load(name, SceneLoadMode.Single);
+            routine = null;
+            yield break;
+        }
+
+        yield return Wait.Seconds(delay);
+        if (FadeScript._instance.IsAlive()) FadeScript._instance.FaddedIn();
+        yield return Wait.Seconds(FadeWait);
+        _loadRequested = false;
+        Scenes.Load(name, mode);
+        yield return Wait.Frame;
+        if (Scenes.GetByName(name) is { } loaded) Scenes.SetActive(loaded);
+        routine = null;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Fourfold.Game;
+
+/// <summary>
+/// Every key the game keeps in the preference store, with the defaults its readers pass. The classes that own a
+/// key decide when it is read or written; this is only the one place where the names are spelled.
+/// </summary>
+public static class SaveKeys
+{
+    /// <summary>Progress through the scene sequence; absent until the first tutorial or level is completed.</summary>
+    public const string Levels = "LEVELS";
+    /// <summary>Default of "LEVELS" for the rules keeper, resets, level screen, shop and new-palette screen.</summary>
+    public const int LevelsDefault = -1;
+    /// <summary>Default of "LEVELS" inside the scene sequencer.</summary>
+    public const int LevelsDefaultSequencer = 0;
+
+    /// <summary>Tutorial position active when the sequence first moved on from a tutorial.</summary>
+    public const string TutorialFound = "TutorialFound";
+    public const int TutorialFoundDefault = -1;
+
+    /// <summary>Position of the selected palette.</summary>
+    public const string Color = "COLOR";
+    public const int ColorDefault = 0;
+
+    /// <summary>Prefix of "Palette" + unlock threshold: that palette has been chosen once (presence only, value 1).</summary>
+    public const string PalettePrefix = "Palette";
+    public static string Palette(int threshold) => PalettePrefix + threshold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The palette at a shop position was unlocked by a rewarded ad (presence only, value 1).</summary>
+    public const string PaletteAdWatchedFormat = "Pallete_Ad_Watched_{0}";
+    public static string PaletteAdWatched(int position) => string.Format(System.Globalization.CultureInfo.InvariantCulture, PaletteAdWatchedFormat, position);
+
+    /// <summary>Counter of palettes whose unlock progress reached 100 %.</summary>
+    public const string UnlockedPalette = "UNLOCKED_PALETTE";
+    public const int UnlockedPaletteDefault = 0;
+
+    /// <summary>Gallery position of the bonus picture just finished for the first time.</summary>
+    public const string ArtMutiple = "ArtMutiple";
+    public const int ArtMutipleDefaultFrames = -1;
+    public const int ArtMutipleDefaultGallery = 0;
+
+    /// <summary>The first bonus level has been finished (presence only, value "true").</summary>
+    public const string FirstBonusStarted = "FIRST_BONUS_STARTED";
+    public const string FirstBonusStartedValue = "true";
+
+    /// <summary>The gallery was left once after the first bonus level (presence only, value "yes").</summary>
+    public const string ClickingAllowed = "CLICKING_ALLOWED";
+    public const string ClickingAllowedValue = "yes";
+
+    /// <summary>The current bonus level is a replay from the gallery (value 1); deleted when the sequence moves on.</summary>
+    public const string OnPreviousBonus = "ON_PREVIOUS_BONUS";
+    public const int OnPreviousBonusDefault = 0;
+
+    /// <summary>The gallery's first-visit hint has been shown (presence only, value 1).</summary>
+    public const string TutBack = "Tut_Back";
+
+    /// <summary>The gallery's slide hint has been shown (presence only, value 1).</summary>
+    public const string TutDone = "Tut_Done";
+
+    /// <summary>Colour (texture name) of a bonus area: parent object name, "_", area object name. Default "".</summary>
+    public static string AreaColor(string parentName, string areaName) => parentName + "_" + areaName;
+    public const string AreaColorDefault = "";
+}
