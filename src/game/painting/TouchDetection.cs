@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Numerics;
+using Fourfold.Engine;
+
+namespace Fourfold.Game;
+
+/// <summary>
+/// The painting controller of a level: holds the selected colour, turns the pointer over the picture into hover
+/// highlights and tap paints, keeps the undo history of tap paints, and raises the callbacks the tutorials and
+/// the shop follow. Reached through <see cref="_instace"/>.
+/// </summary>
+public sealed class TouchDetection : Behaviour
+{
+    public const string AreaTag = "Color";
+    private const float RayLength = 10f;
+
+    public static TouchDetection? _instace;
+
+    public EventCompleted? tutsEvents;
+    public EventCompleted? startFill;
+    public EventCompleted? clickEvent;
+    public EventCompleted? dropFinish;
+    private Vector3 _worldPosition;
+    public DropletteMovement? lastOne;
+    public ColorPalette? colorPalette;
+    public DetectDroplette? currentDropLette;
+    public Texture? colorMain;
+    public Camera? _camera;
+    public bool complete;
+    public List<ColorSelected> colorsSelected = new();
+    public List<PalletColorBonus> colorsSelectedBonus = new();
+    public Stack<SequenceTable> history = new();
+    public bool isColorSelected;
+    public bool isAutoSelected;
+    public ColorSelected? autoSelected;
+
+    /// <summary>Droplet template, copied when the player drags a colour out of a swatch.</summary>
+    public GameObject? dp;
+
+    // The tutorial's droplet-started callback, kept so that droplets brought in later get it too.
+    private EventCompleted? _tutorialDropStarted;
+    // The pointer gesture that brought a droplet in; the controller keeps out of it until the pointer is up.
+    private bool _dropletGesture;
+
+    static TouchDetection() => World.RegisterStaticReset(() => _instace = null);
+
+    /// <summary>The last world point computed from the pointer.</summary>
+    public Vector3 WorldPosition => _worldPosition;
+
+    protected override void Awake() => _instace = this;
+
+    protected override void Start()
+    {
+        RepaintColors();
+        if (!(CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.IsTutorialLevel())) StartCoroutine(DelayStart());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instace == this) _instace = null;
+    }
+
+    protected override void Update()
+    {
+        var input = World.Current.Input;
+        if (input.KeyDown(Key.U)) UndoMove();
+        if (_dropletGesture)
+        {
+            // The release that drops the droplet belongs to it, not to a tap paint.
+            if (!input.PointerHeld) _dropletGesture = false;
+            return;
+        }
+        if (lastOne.IsAlive()) return;
+        if (!isColorSelected) return;
+        if (input.PointerHeld && !SelectionManager.IsPointerOverUIObject()) Hover(input.PointerPosition);
+        else if (input.PointerReleased && !SelectionManager.IsPointerOverUIObject()) Paint(input.PointerPosition);
+    }
+
+    private bool CastPointer(Vector2 screen, out RaycastHit hit)
+    {
+        var camera = _camera.IsAlive() ? _camera : Camera.Main;
+        if (camera is null) { hit = default; return false; }
+        _worldPosition = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+        return Physics.Raycast(_worldPosition, new Vector3(0f, -1f, 0f), out hit, RayLength);
+    }
+
+    private void Hover(Vector2 screen)
+    {
+        if (!CastPointer(screen, out var hit))
+        {
+            if (currentDropLette.IsAlive()) currentDropLette.DeactivateHighlightGrey();
+            currentDropLette = null;
+            return;
+        }
+        if (!hit.GameObject.CompareTag(AreaTag)) return;
+        var area = hit.GameObject.GetComponent<DetectDroplette>();
+        if (area == currentDropLette) return;
+        if (currentDropLette.IsAlive()) currentDropLette.DeactivateHighlightGrey();
+        currentDropLette = area;
+        if (area.IsAlive()) area.ActivateHighlightGrey();
+    }
+
+    private void Paint(Vector2 screen)
+    {
+        if (!CastPointer(screen, out var hit) || !hit.GameObject.CompareTag(AreaTag)) return;
+        var area = hit.GameObject.GetComponent<DetectDroplette>();
+        // The release can land on another area than the last hovered one; that one must not stay lit.
+        if (currentDropLette.IsAlive() && currentDropLette != area) currentDropLette.DeactivateHighlightGrey();
+        currentDropLette = area;
+        if (area.IsAlive())
+        {
+            history.Push(new SequenceTable(area, area.GetColor()));
+            area.StartFilling(colorMain, dropFinish);
+            area.DeactivateHighlightGrey();
+        }
+        startFill?.Invoke(area);
+        currentDropLette = null;
+    }
+
+    /// <summary>Selects <paramref name="c"/> as the colour to paint with, unless the level is over.</summary>
+    public void AddObject(Texture? c)
+    {
+        if (complete) return;
+        colorMain = c;
+        isColorSelected = true;
+        foreach (var cs in colorsSelected) if (cs.IsAlive()) cs.HideSelection();
+        foreach (var cs in colorsSelectedBonus) if (cs.IsAlive()) cs.HideSelection();
+        clickEvent?.Invoke(currentDropLette);
+    }
+
+    public void Selected(ColorSelected cs)
+    {
+        isAutoSelected = true;
+        autoSelected = cs;
+    }
+
+    public void SetSelectionData(ColorSelected cs)
+    {
+        if (!colorsSelected.Contains(cs)) colorsSelected.Add(cs);
+    }
+
+    public void SetSelectionDataBonus(PalletColorBonus cs)
+    {
+        if (!colorsSelectedBonus.Contains(cs)) colorsSelectedBonus.Add(cs);
+    }
+
+    public void AssignPallete(ColorPalette colorPalette) => this.colorPalette = colorPalette;
+
+    /// <summary>Every registered palette swatch reloads its colours from the selected palette.</summary>
+    public void RepaintColors()
+    {
+        foreach (var cs in colorsSelected.ToArray()) if (cs.IsAlive()) cs.SetColorData();
+    }
+
+    private IEnumerator DelayStart()
+    {
+        yield return Wait.EndOfFrame;
+        if (!autoSelected.IsAlive() && colorsSelected.Count >= 2)
+        {
+            colorsSelected[1].ClickFunctionality();
+            autoSelected = colorsSelected[1];
+        }
+        if (!isAutoSelected && colorsSelectedBonus.Count >= 2)
+            colorsSelectedBonus[1].ClickFunctionality();
+    }
+
+    /// <summary>Play starts: the palette slides into view and the remembered swatch is clicked again.</summary>
+    public void GameStarted()
+    {
+        MovePalette(1f);
+        if (autoSelected.IsAlive()) autoSelected.ClickFunctionality();
+        Debug.Log(Name % Colorize.Magenta);
+        if (SelectionManager._instance.IsAlive()) SelectionManager._instance.ShowHideUI(false);
+    }
+
+    /// <summary>The level is over: selection refused until <see cref="Revert"/>, a live droplet goes at once.</summary>
+    public void Completed()
+    {
+        complete = true;
+        ClearSelection();
+        if (lastOne.IsAlive()) lastOne.DirectDestroy();
+    }
+
+    public void Revert() => complete = false;
+
+    public void ClearSelection()
+    {
+        foreach (var cs in colorsSelected) if (cs.IsAlive()) cs.HideSelection();
+        isColorSelected = false;
+    }
+
+    public void ClearSelectionSimple() => isColorSelected = false;
+
+    /// <summary>Wires the tutorial: <paramref name="finishAreaFill"/> is raised after every tap paint.</summary>
+    public void AddEvent(EventCompleted? startFill, EventCompleted? finishAreaFill, EventCompleted? Recall)
+    {
+        tutsEvents = Recall;
+        this.startFill = finishAreaFill;
+        _tutorialDropStarted = startFill;
+        if (lastOne.IsAlive())
+        {
+            lastOne.dropStarted = startFill;
+            lastOne.dropFinish = finishAreaFill;
+        }
+    }
+
+    public void Remove(DropletteMovement drop)
+    {
+        if (lastOne == drop) lastOne = null;
+    }
+
+    /// <summary>Undoes the latest tap paint; with nothing to undo the level screen goes back to its pre-play mode.</summary>
+    public void UndoMove()
+    {
+        if (history.Count > 0)
+        {
+            var record = history.Pop();
+            if (record.shape.IsAlive()) record.shape.SetFilling(record.color);
+            return;
+        }
+        if (ShopSystem._instance.IsAlive()) ShopSystem._instance.ShowOverlap();
+        MovePalette(1.5f);
+        Debug.Log((Name + " Show") % Colorize.Magenta);
+        if (SelectionManager._instance.IsAlive()) SelectionManager._instance.ShowHideUI(true);
+    }
+
+    /// <summary>Drops the latest record without applying it; an empty history is left as it is.</summary>
+    public void UndoSkip()
+    {
+        if (history.Count > 0) history.Pop();
+    }
+
+    public void ClearAll() => history.Clear();
+
+    /// <summary>
+    /// Brings a droplet of <paramref name="colour"/> into play under the pointer (a drag out of a swatch).
+    /// Nothing happens while the level is over, while another droplet is being dragged, or without a template.
+    /// </summary>
+    public DropletteMovement? SpawnDroplet(Texture? colour, Vector2 screen)
+    {
+        if (complete || colour is null || !dp.IsAlive() || lastOne.IsAlive()) return null;
+        var copy = GameObject.Instantiate(dp);
+        copy.Name = dp.Name;
+        if (!copy.ActiveSelf) copy.SetActive(true);
+        var drop = copy.GetComponent<DropletteMovement>();
+        if (drop is null)
+        {
+            GameObject.Destroy(copy);
+            return null;
+        }
+        if (currentDropLette.IsAlive()) currentDropLette.DeactivateHighlightGrey();
+        currentDropLette = null;
+        lastOne = drop;
+        drop.dropStarted = _tutorialDropStarted;
+        drop.dropFinish = startFill;
+        drop.StartAll(colour);
+        drop.FollowPointer(screen);
+        _dropletGesture = World.Current.Input.PointerHeld;
+        return drop;
+    }
+
+    // With no palette object (a scene whose palette switched itself off) there is nothing to slide.
+    private void MovePalette(float z)
+    {
+        if (!colorPalette.IsAlive()) return;
+        Tween.MoveLocalZ(colorPalette.Transform, z, 0.5f).SetEase(Ease.OutSine);
+    }
+}
