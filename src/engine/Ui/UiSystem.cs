@@ -115,9 +115,10 @@ public sealed class UiSystem
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         state = state.With(go);
         if (state.Alpha <= 0f) return; // nothing below is seen or hit
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
+            if (components[i] is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
             if (draw != null) AddDrawItem(draw, canvas, g, state);
             else if (state.BlocksRaycasts && g.RaycastTarget)
             {
@@ -125,7 +126,8 @@ public sealed class UiSystem
                 if (rect.Contains(hitAt!.Value)) _hits.Add(new UiRaycastResult(g, canvas, rect));
             }
         }
-        foreach (var child in go.Transform.Children) Walk(canvas, child.GameObject, state, draw, hitAt);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(canvas, children[i].GameObject, state, draw, hitAt);
     }
 
     private static bool AnyHit(GameObject go, UiGroupState state, Vector2 at)
@@ -133,10 +135,12 @@ public sealed class UiSystem
         if (!go.ActiveInHierarchy || go.IsDestroyed) return false;
         state = state.With(go);
         if (state.Alpha <= 0f || !state.BlocksRaycasts) return false;
-        foreach (var c in go.Components)
-            if (c is UiGraphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } g && g.ScreenRect.Contains(at)) return true;
-        foreach (var child in go.Transform.Children)
-            if (AnyHit(child.GameObject, state, at)) return true;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiGraphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } g && g.ScreenRect.Contains(at)) return true;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (AnyHit(children[i].GameObject, state, at)) return true;
         return false;
     }
 
@@ -277,8 +281,9 @@ internal readonly record struct UiGroupState(float Alpha, bool Interactable, boo
     public UiGroupState With(GameObject go)
     {
         var s = this;
-        foreach (var c in go.Components)
-            if (c is UiGroup { Enabled: true, IsDestroyed: false } g)
+        var components = go.Components; // indexed: this runs for every element every frame
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiGroup { Enabled: true, IsDestroyed: false } g)
                 s = new UiGroupState(s.Alpha * g.Alpha, s.Interactable && g.Interactable, s.BlocksRaycasts && g.BlocksRaycasts);
         return s;
     }
