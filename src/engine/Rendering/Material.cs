@@ -12,6 +12,8 @@ public sealed class Material
     public const int TransparentQueue = 3000;
 
     private int? _renderQueue;
+    private string _shaderName = "Unlit/Texture";
+    private bool _transparentShader;
 
     public Material() { }
 
@@ -32,12 +34,16 @@ public sealed class Material
     public string Name { get; set; } = "";
 
     /// <summary>"Unlit/Texture", "Unlit/Transparent", "Water" ...; the window maps it to a shader.</summary>
-    public string ShaderName { get; set; } = "Unlit/Texture";
+    public string ShaderName
+    {
+        get => _shaderName;
+        set { _shaderName = value ?? ""; _transparentShader = IsTransparentShader(_shaderName); Version++; }
+    }
 
     /// <summary>Draw queue: 2000 opaque, 3000 transparent. Unless set, 3000 for shaders whose name says "Transparent" or "Water", else 2000.</summary>
     public int RenderQueue
     {
-        get => _renderQueue ?? (IsTransparentShader(ShaderName) ? TransparentQueue : OpaqueQueue);
+        get => _renderQueue ?? (_transparentShader ? TransparentQueue : OpaqueQueue);
         set { _renderQueue = value; Version++; }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Fourfold.Engine;
 
@@ -70,6 +71,7 @@ public sealed class RenderList
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _candidates = new();
+    private readonly List<SortKey> _keys = new();
     private readonly List<DrawItem> _items = new();
     private readonly List<int> _cameraStarts = new();
 
@@ -100,7 +102,7 @@ public sealed class RenderList
 
     private void Fill(RenderRegistry registry)
     {
-        _cameras.Clear(); _candidates.Clear(); _items.Clear(); _cameraStarts.Clear();
+        _cameras.Clear(); _candidates.Clear(); _keys.Clear(); _items.Clear(); _cameraStarts.Clear();
         foreach (var c in registry.Cameras)
             if (c.IsActiveAndEnabled && !c.GameObject.Scene.IsPopulating) _cameras.Add(c);
         if (_cameras.Count > 1) _cameras.Sort(CameraOrder.Instance);
@@ -130,14 +132,17 @@ public sealed class RenderList
                     break;
             }
         }
-        _candidates.Sort(ItemOrder.Instance);
+        // Sorting small keys rather than the draw items themselves keeps this cheap for hundreds of draws.
+        for (var i = 0; i < _candidates.Count; i++) _keys.Add(new SortKey(_candidates[i], i));
+        CollectionsMarshal.AsSpan(_keys).Sort();
 
         foreach (var cam in _cameras)
         {
             _cameraStarts.Add(_items.Count);
             var mask = cam.CullingMask;
-            foreach (var item in _candidates)
+            foreach (var key in _keys)
             {
+                var item = _candidates[key.Index];
                 var layer = item.Source.GameObject.Layer;
                 if (mask != -1 && (layer < 0 || layer > 31 || (mask & (1 << layer)) == 0)) continue;
                 _items.Add(item.WithCamera(cam));
@@ -152,16 +157,22 @@ public sealed class RenderList
             a!.Depth != b!.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
     }
 
-    private sealed class ItemOrder : IComparer<DrawItem>
+    private readonly struct SortKey(DrawItem item, int index) : IComparable<SortKey>
     {
-        internal static readonly ItemOrder Instance = new();
-        public int Compare(DrawItem a, DrawItem b)
+        private readonly int _queue = item.RenderQueue;
+        private readonly int _order = item.SortingOrder;
+        private readonly float _y = item.WorldY;
+        private readonly long _sequence = item.Sequence;
+        private readonly int _material = item.MaterialIndex;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey b)
         {
-            if (a.RenderQueue != b.RenderQueue) return a.RenderQueue.CompareTo(b.RenderQueue);
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            if (a.WorldY != b.WorldY) return a.WorldY.CompareTo(b.WorldY);
-            if (a.Sequence != b.Sequence) return a.Sequence.CompareTo(b.Sequence);
-            return a.MaterialIndex.CompareTo(b.MaterialIndex);
+            if (_queue != b._queue) return _queue.CompareTo(b._queue);
+            if (_order != b._order) return _order.CompareTo(b._order);
+            if (_y != b._y) return _y.CompareTo(b._y);
+            if (_sequence != b._sequence) return _sequence.CompareTo(b._sequence);
+            return _material.CompareTo(b._material);
         }
     }
 }
