@@ -158,7 +158,7 @@ public class SelectionManager : Behaviour
     public static bool IsPointerOverUIObject()
     {
         var world = World.Current;
-        return world.Ui.RaycastAll(world.Input.PointerPosition).Count > 0;
+        return world.Ui.IsPointerOverUi(world.Input.PointerPosition);
     }
 
     public void ShowHideUI(bool status) => hideUIOnColorPallete?.Invoke(status);

@@ -275,4 +275,27 @@ public class RulesTests
         Assert.Same(level.Rules, SelectionManager.AddComponentInThis(level.Rules.GameObject.Scene));
         Assert.Equal(2, level.Rules.checkings.Count);
     }
+
+    [Fact]
+    public void The_pointer_is_over_the_interface_only_where_an_element_takes_hits()
+    {
+        var level = new RulesLevel(new[] { Array.Empty<int>() });
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(canvas.Transform, false);
+        var rect = panel.AddComponent<UiRect>();
+        rect.AnchorMin = new System.Numerics.Vector2(0f, 0f);
+        rect.AnchorMax = new System.Numerics.Vector2(1f, 0.25f);
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+        panel.AddComponent<UiImage>();
+        var input = new ScriptedInput();
+        level.W.World.Input.Source = input;
+
+        input.Hold(new System.Numerics.Vector2(270f, 100f));
+        level.W.Step();
+        Assert.True(SelectionManager.IsPointerOverUIObject());
+        input.Hold(new System.Numerics.Vector2(270f, 600f));
+        level.W.Step();
+        Assert.False(SelectionManager.IsPointerOverUIObject());
+    }
 }
