@@ -18,9 +18,9 @@ public sealed class UiRect : Component
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f, 100f);
 
-    // Cache: valid while the transform (or an ancestor), the view size and every interface layout value are unchanged.
-    [NotCopied] private UiLayout _layout;
-    [NotCopied] private int _cacheVersion = -1, _cacheEpoch = -1, _cacheWidth = -1, _cacheHeight = -1;
+    // Cache: valid while the parent's layout, the transform and every interface layout value are unchanged.
+    [NotCopied] private UiLayout _layout, _cacheParent;
+    [NotCopied] private int _cacheVersion = -1, _cacheEpoch = -1;
     [NotCopied] private World? _cacheWorld;
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; UiSystem.Touch(); } }
@@ -51,19 +51,19 @@ public sealed class UiRect : Component
         get
         {
             var world = World.Current;
-            if (_cacheWorld == world && _cacheVersion == Transform.Version && _cacheEpoch == world.Ui.LayoutEpoch
-                && _cacheWidth == world.ScreenWidth && _cacheHeight == world.ScreenHeight) return _layout;
-            _layout = Compute(world);
-            _cacheWorld = world; _cacheVersion = Transform.Version; _cacheEpoch = world.Ui.LayoutEpoch;
-            _cacheWidth = world.ScreenWidth; _cacheHeight = world.ScreenHeight;
+            var rootCanvas = GameObject.GetComponent<Canvas>();
+            if (rootCanvas != null && rootCanvas.IsRoot) return rootCanvas.RootLayout(world);
+            // The parent's layout is checked on every read (cheap, cached in turn) so that view size and camera changes show.
+            var parent = UiLayout.Of(Transform.Parent?.GameObject, world);
+            if (_cacheWorld == world && _cacheVersion == Transform.Version && _cacheEpoch == world.Ui.LayoutEpoch && _cacheParent == parent) return _layout;
+            _layout = Compute(parent);
+            _cacheWorld = world; _cacheVersion = Transform.Version; _cacheEpoch = world.Ui.LayoutEpoch; _cacheParent = parent;
             return _layout;
         }
     }
 
-    private UiLayout Compute(World world)
+    private UiLayout Compute(UiLayout parent)
     {
-        if (GameObject.GetComponent<Canvas>() is { IsRoot: true }) return UiLayout.Of(GameObject, world);
-        var parent = UiLayout.Of(Transform.Parent?.GameObject, world);
         var s = parent.Scale;
         var p = parent.Local; // parent rectangle before transform scaling
         var aMin = p.Min + p.Size * _anchorMin;
@@ -105,11 +105,7 @@ internal readonly record struct UiLayout(Rect Local, Rect Screen, UiMap Map, flo
         for (var g = go; g != null; g = g.Transform.Parent?.GameObject)
         {
             var canvas = g.GetComponent<Canvas>();
-            if (canvas != null && canvas.IsRoot)
-            {
-                var view = new Rect(0, 0, world.ScreenWidth, world.ScreenHeight);
-                return new UiLayout(view, view, UiMap.Identity, canvas.ScaleFor(world.ScreenWidth, world.ScreenHeight));
-            }
+            if (canvas != null && canvas.IsRoot) return canvas.RootLayout(world);
             var rect = g.GetComponent<UiRect>();
             if (rect != null) return rect.Layout;
         }

@@ -5,7 +5,7 @@ namespace Fourfold.Engine;
 /// <summary>
 /// The interface event system (world.Ui). It keeps the enabled canvases, ray-casts interface elements at a screen
 /// point, delivers press, release, drag and click from the world's pointer once a frame, and lists what to draw.
-/// Stacking: canvases by <see cref="Canvas.SortOrder"/> (equal orders: the one enabled later on top); within a
+/// World-space canvases are drawn but take no hits. Stacking: canvases by <see cref="Canvas.SortOrder"/> (equal orders: the one enabled later on top); within a
 /// canvas, tree order: a later sibling and a child lie above what comes before them.
 /// </summary>
 public sealed class UiSystem
@@ -47,7 +47,8 @@ public sealed class UiSystem
     public List<UiRaycastResult> RaycastAll(Vector2 screenPos)
     {
         _hits.Clear();
-        foreach (var canvas in Canvases) Walk(canvas, canvas.GameObject, UiGroupState.Open, null, screenPos);
+        foreach (var canvas in Canvases)
+            if (!canvas.WorldSpace) Walk(canvas, canvas.GameObject, UiGroupState.Open, null, screenPos);
         var result = new List<UiRaycastResult>(_hits.Count);
         for (var i = _hits.Count - 1; i >= 0; i--) result.Add(_hits[i]);
         _hits.Clear();
@@ -59,7 +60,7 @@ public sealed class UiSystem
     {
         var canvases = Canvases;
         for (var i = canvases.Count - 1; i >= 0; i--)
-            if (AnyHit(canvases[i].GameObject, UiGroupState.Open, screenPos)) return true;
+            if (!canvases[i].WorldSpace && AnyHit(canvases[i].GameObject, UiGroupState.Open, screenPos)) return true;
         return false;
     }
 

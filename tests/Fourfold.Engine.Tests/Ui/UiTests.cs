@@ -328,4 +328,32 @@ public sealed class UiTests
         Assert.Equal(0f, group.Alpha);
         Assert.False(world.Ui.IsPointerOverUi(new Vector2(5, 5)));
     }
+
+    [Fact]
+    public void A_world_space_canvas_follows_the_camera_and_takes_no_hits()
+    {
+        var world = Fresh(); // 540 x 960: 96 px per world unit under the standard camera
+        var camGo = new GameObject("Camera") { Tag = "MainCamera" };
+        camGo.Transform.LocalPosition = new Vector3(0, 10, 0);
+        camGo.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        camGo.AddComponent<Camera>();
+
+        var canvas = new GameObject("Cover").AddComponent<Canvas>();
+        canvas.WorldSpace = true;
+        canvas.ReferenceWidth = 200;
+        canvas.ReferenceHeight = 100;
+        canvas.WorldSize = new Vector2(2, 1);
+        canvas.Transform.LocalPosition = new Vector3(1, 0, 2);
+        canvas.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var image = Element<UiImage>(canvas, "Image", 100, 50, 100, 50); // the upper-right quarter
+
+        AssertRect(new Rect(270, 624, 192, 96), canvas.ScreenRect);
+        AssertRect(new Rect(366, 672, 96, 48), image.ScreenRect);
+        Assert.Single(world.Ui.CollectDrawList());
+        Assert.Empty(world.Ui.RaycastAll(image.ScreenRect.Center));
+        Assert.False(world.Ui.IsPointerOverUi(image.ScreenRect.Center));
+
+        camGo.Transform.LocalPosition = new Vector3(1, 10, 0); // the view moves right: the cover moves left on screen
+        AssertRect(new Rect(270, 672, 96, 48), image.ScreenRect);
+    }
 }
