@@ -166,6 +166,28 @@ public sealed class PhysicsTests
         Assert.False(Physics.Raycast(new Vector3(2.1f, 0, 0), Vector3.UnitZ, out _));
     }
 
+    [Fact]
+    public void A_copied_area_collides_and_draws_on_its_own()
+    {
+        var world = Fresh();
+        LevelCamera();
+        var area = new GameObject("Area");
+        area.AddComponent<MeshFilter>().Mesh = Square();
+        area.AddComponent<MeshRenderer>().Materials.Add(new Material());
+        area.AddComponent<MeshCollider>();
+        var copy = GameObject.Instantiate(area);
+        copy.Transform.LocalPosition = new Vector3(2, 0, 0);
+
+        Assert.True(Physics.Raycast(new Vector3(2, 5, 0), new Vector3(0, -1, 0), out var hit));
+        Assert.Same(copy, hit.GameObject);
+        Assert.Equal(2, RenderList.Collect(world).Items.Count);
+        GameObject.Destroy(area);
+        world.Step(0.016f);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), new Vector3(0, -1, 0), out _));
+        Assert.Equal(1, world.Physics.ColliderCount);
+        Assert.Same(copy, RenderList.Collect(world).Items.Single().Source.GameObject);
+    }
+
     // ---- triggers ---------------------------------------------------------------------------
 
     private static (SphereCollider Probe, BoxCollider Frame) TriggerPair()
