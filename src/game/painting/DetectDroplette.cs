@@ -15,7 +15,7 @@ public sealed class DetectDroplette : Behaviour
     internal Texture? colorMain;
     public bool bonus;
     internal Animator? anim;
-    public EventCompleted? dropFinish;
+    [NotAuthored] public EventCompleted? dropFinish;
     internal bool failed;
     private Coroutine? _fadeOut;
 

@@ -14,8 +14,8 @@ public sealed class DropletteMovement : Behaviour
     private const float RayLength = 10f;
     private const float PointerDepth = 10f;
 
-    public EventCompleted? dropFinish;
-    public EventCompleted? dropStarted;
+    [NotAuthored] public EventCompleted? dropFinish;
+    [NotAuthored] public EventCompleted? dropStarted;
     public bool pause = true;
     private Plane _plane;
     private Vector3 _mousePosition;
@@ -25,7 +25,7 @@ public sealed class DropletteMovement : Behaviour
     private Camera? _camera;
     public Texture? colorMain;
     public GameObject? mainObject;
-    public DetectDroplette? currentDropLette;
+    [NotAuthored] public DetectDroplette? currentDropLette;
     public Animator? anim;
     public Material? m;
     public AnimationClip? drop;

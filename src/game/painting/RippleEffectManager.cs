@@ -37,10 +37,10 @@ public sealed class RippleEffectManager : Behaviour
     }
 
     /// <summary>The ripple frames in playing order.</summary>
-    public Texture[] WaterEffect { get => waterEffect; set => waterEffect = value ?? Array.Empty<Texture>(); }
+    [NotAuthored] public Texture[] WaterEffect { get => waterEffect; set => waterEffect = value ?? Array.Empty<Texture>(); }
 
     /// <summary>The texture a cleared area shows.</summary>
-    public Texture? Empty { get => empty; set => empty = value; }
+    [NotAuthored] public Texture? Empty { get => empty; set => empty = value; }
 
     /// <summary>Ripples running now, in the order they were added.</summary>
     public IReadOnlyList<Data> Running => datas;

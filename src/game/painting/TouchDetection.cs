@@ -16,20 +16,21 @@ public sealed class TouchDetection : Behaviour
 
     public static TouchDetection? _instace;
 
-    public EventCompleted? tutsEvents;
-    public EventCompleted? startFill;
-    public EventCompleted? clickEvent;
-    public EventCompleted? dropFinish;
+    // Callbacks and registrations are wired at run time, never authored.
+    [NotAuthored] public EventCompleted? tutsEvents;
+    [NotAuthored] public EventCompleted? startFill;
+    [NotAuthored] public EventCompleted? clickEvent;
+    [NotAuthored] public EventCompleted? dropFinish;
     private Vector3 _worldPosition;
-    public DropletteMovement? lastOne;
+    [NotAuthored] public DropletteMovement? lastOne;
     public ColorPalette? colorPalette;
-    public DetectDroplette? currentDropLette;
+    [NotAuthored] public DetectDroplette? currentDropLette;
     public Texture? colorMain;
     public Camera? _camera;
     public bool complete;
-    public List<ColorSelected> colorsSelected = new();
-    public List<PalletColorBonus> colorsSelectedBonus = new();
-    public Stack<SequenceTable> history = new();
+    [NotAuthored] public List<ColorSelected> colorsSelected = new();
+    [NotAuthored] public List<PalletColorBonus> colorsSelectedBonus = new();
+    [NotAuthored] public Stack<SequenceTable> history = new();
     public bool isColorSelected;
     public bool isAutoSelected;
     public ColorSelected? autoSelected;
@@ -234,11 +235,13 @@ public sealed class TouchDetection : Behaviour
 
     /// <summary>
     /// Brings a droplet of <paramref name="colour"/> into play under the pointer (a drag out of a swatch).
-    /// Nothing happens while the level is over, while another droplet is being dragged, or without a template.
+    /// Nothing happens while the level is over or while another droplet is being dragged. A scene without a
+    /// template of its own gets the standard droplet.
     /// </summary>
     public DropletteMovement? SpawnDroplet(Texture? colour, Vector2 screen)
     {
-        if (complete || colour is null || !dp.IsAlive() || lastOne.IsAlive()) return null;
+        if (complete || colour is null || lastOne.IsAlive()) return null;
+        if (!dp.IsAlive()) dp = DropletTemplate.Create(Transform);
         var copy = GameObject.Instantiate(dp);
         copy.Name = dp.Name;
         if (!copy.ActiveSelf) copy.SetActive(true);

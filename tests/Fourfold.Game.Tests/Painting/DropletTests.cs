@@ -258,6 +258,27 @@ public class DropletTests
     }
 
     [Fact]
+    public void A_level_without_a_template_of_its_own_gets_the_standard_droplet()
+    {
+        var l = Make();
+        var f = l.F;
+        f.Touch.dp = null;
+
+        var drop = DragOut(l, l.Swatch, f.ScreenOf(l.C));
+        Assert.Equal("Idle", drop.anim!.CurrentStateName);
+        Assert.Same(l.Palette.c1Shape, drop.m!.MainTexture);
+        f.Input.Release(f.ScreenOf(l.C));
+        f.Step(2);
+        Assert.Equal("Spread", drop.anim.CurrentStateName);
+
+        f.StepSeconds(DropletTemplate.SpreadSeconds - 0.1f);
+        Assert.Same(f.Blank, l.C.GetColor());
+        f.StepSeconds(0.2f);
+        Assert.Same(l.Palette.c1Shape, l.C.GetColor());
+        Assert.False(drop.IsAlive());
+    }
+
+    [Fact]
     public void Without_a_drag_plane_hit_the_droplet_goes_to_the_pointer_point_at_depth_ten()
     {
         World.Reset();
