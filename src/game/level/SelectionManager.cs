@@ -16,21 +16,23 @@ public class SelectionManager : Behaviour
     public List<ObjectDetail> checkings = new();
     public EventCompletedStatus? hideUIOnColorPallete;
     public EventCompleted? endGamePlay;
-    public GameObject? panelLoss;
     public GameObject? panelLossNew;
     public GameObject? retryButton;
     public GameObject? panelWin;
-    public float winTime = 2f;
     public float lossTime = 2f;
-    public GameObject? canvas;
     public GameObject? conffeti;
-    public float timeWaterUp = 2f;
-    public float timeWater;
     public Vibrate? vib;
     public bool isCompleted;
     public bool isFailed;
     public DetectDroplette? dd01;
     public DetectDroplette? dd02;
+
+    // Authored with the level screen but read by nothing.
+    public GameObject? panelLoss;
+    public float winTime = 2f;
+    public GameObject? canvas;
+    public float timeWaterUp = 2f;
+    public float timeWater;
 
     /// <summary>Seconds between the clash and the loss panel after the highlights come on.</summary>
     public const float LossPanelDelay = 0.5f;
@@ -38,6 +40,10 @@ public class SelectionManager : Behaviour
     public const float ProgressWait = 0.7f;
     /// <summary>Wait before the win panel.</summary>
     public const float WinPanelWait = 1.5f;
+
+    // The running loss sequence. A reset during its wait stops it: the highlights and the loss panel must not come
+    // up over a picture that is being played again.
+    private Coroutine? _lossSequence;
 
     protected override void Awake() => _instance = this;
 
@@ -74,7 +80,7 @@ public class SelectionManager : Behaviour
             dd01 = mainObject;
             dd02 = clash;
             if (TouchDetection._instace.IsAlive()) TouchDetection._instace.Completed();
-            StartCoroutine(LossSequence(clash, mainObject));
+            _lossSequence = StartCoroutine(LossSequence(clash, mainObject));
             return;
         }
 
@@ -184,6 +190,7 @@ public class SelectionManager : Behaviour
     public void ResetArea()
     {
         if (!isFailed) return;
+        StopCoroutine(_lossSequence);
         isCompleted = false;
         if (panelLossNew.IsAlive()) panelLossNew.SetActive(false);
         var touch = TouchDetection._instace;
@@ -207,6 +214,7 @@ public class SelectionManager : Behaviour
     public void ResetAll()
     {
         if (!isFailed) return;
+        StopCoroutine(_lossSequence);
         isCompleted = false;
         if (panelLossNew.IsAlive()) panelLossNew.SetActive(false);
         var touch = TouchDetection._instace;

@@ -189,6 +189,21 @@ public class RulesTests
     }
 
     [Fact]
+    public void A_reset_during_the_wait_after_a_clash_stops_the_loss_sequence()
+    {
+        var level = new RulesLevel(new[] { new[] { 1 }, new[] { 0 } });
+        level.Paint(0, level.Red);
+        level.Paint(1, level.Red);
+        level.W.Run(1f);
+        level.Rules.ResetAll();
+        level.W.Run(2f);
+        Assert.False(level.LossPanel.ActiveSelf);
+        Assert.False(level.Areas[0].IsFailed || level.Areas[1].IsFailed);
+        Assert.True(level.Retry.ActiveSelf);
+        Assert.DoesNotContain(level.Reports, r => r.Contains("FAILED"));
+    }
+
+    [Fact]
     public void Retry_and_reset_are_refused_while_playing_and_after_a_win()
     {
         var level = new RulesLevel(new[] { new[] { 1 }, new[] { 0 } });
