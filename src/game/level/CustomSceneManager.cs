@@ -22,7 +22,7 @@ public class CustomSceneManager : Behaviour
     public int currentScene = -1;
     public int levels = -1;
     public int index;
-    public Coroutine? routine;
+    [NotAuthored] public Coroutine? routine;
     public int i;
 
     /// <summary>Seconds between the start of the fade and the scene load.</summary>

@@ -7,7 +7,7 @@ public sealed class ObjectDetail
     public DetectDroplette? mainObject;
 
     /// <summary>Painted and passed its check. Run-time state: scenes never author it.</summary>
-    public bool isDone;
+    [Fourfold.Engine.NotAuthored] public bool isDone;
 
     /// <summary>Neighbours of <see cref="mainObject"/>; none may carry its colour.</summary>
     public List<DetectDroplette> others = new();

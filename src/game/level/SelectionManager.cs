@@ -14,18 +14,18 @@ public class SelectionManager : Behaviour
     static SelectionManager() => World.RegisterStaticReset(() => _instance = null);
 
     public List<ObjectDetail> checkings = new();
-    public EventCompletedStatus? hideUIOnColorPallete;
-    public EventCompleted? endGamePlay;
+    [NotAuthored] public EventCompletedStatus? hideUIOnColorPallete;
+    [NotAuthored] public EventCompleted? endGamePlay;
     public GameObject? panelLossNew;
     public GameObject? retryButton;
     public GameObject? panelWin;
     public float lossTime = 2f;
     public GameObject? conffeti;
-    public Vibrate? vib;
+    [NotAuthored] public Vibrate? vib;
     public bool isCompleted;
     public bool isFailed;
-    public DetectDroplette? dd01;
-    public DetectDroplette? dd02;
+    [NotAuthored] public DetectDroplette? dd01;
+    [NotAuthored] public DetectDroplette? dd02;
 
     // Authored with the level screen but read by nothing.
     public GameObject? panelLoss;
