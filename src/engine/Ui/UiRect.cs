@@ -53,13 +53,18 @@ public sealed class UiRect : Component
             var world = World.Current;
             var rootCanvas = GameObject.GetComponent<Canvas>();
             if (rootCanvas != null && rootCanvas.IsRoot) return rootCanvas.RootLayout(world);
-            // The parent's layout is checked on every read (cheap, cached in turn) so that view size and camera changes show.
-            var parent = UiLayout.Of(Transform.Parent?.GameObject, world);
-            if (_cacheWorld == world && _cacheVersion == Transform.Version && _cacheEpoch == world.Ui.LayoutEpoch && _cacheParent == parent) return _layout;
-            _layout = Compute(parent);
-            _cacheWorld = world; _cacheVersion = Transform.Version; _cacheEpoch = world.Ui.LayoutEpoch; _cacheParent = parent;
-            return _layout;
+            return LayoutWithin(UiLayout.Of(Transform.Parent?.GameObject, world), world);
         }
+    }
+
+    /// <summary>The layout inside <paramref name="parent"/> (the layout of the parent object, as a tree walk has it at hand).</summary>
+    internal UiLayout LayoutWithin(in UiLayout parent, World world)
+    {
+        // The parent's layout is part of the key, so view size and camera changes show without a notice.
+        if (_cacheWorld == world && _cacheVersion == Transform.Version && _cacheEpoch == world.Ui.LayoutEpoch && _cacheParent == parent) return _layout;
+        _layout = Compute(parent);
+        _cacheWorld = world; _cacheVersion = Transform.Version; _cacheEpoch = world.Ui.LayoutEpoch; _cacheParent = parent;
+        return _layout;
     }
 
     private UiLayout Compute(UiLayout parent)

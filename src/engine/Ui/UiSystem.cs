@@ -47,8 +47,9 @@ public sealed class UiSystem
     public List<UiRaycastResult> RaycastAll(Vector2 screenPos)
     {
         _hits.Clear();
-        foreach (var canvas in Canvases)
-            if (!canvas.WorldSpace) Walk(canvas, canvas.GameObject, UiGroupState.Open, null, screenPos);
+        var canvases = Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+            if (!canvases[i].WorldSpace) Walk(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, null, screenPos);
         var result = new List<UiRaycastResult>(_hits.Count);
         for (var i = _hits.Count - 1; i >= 0; i--) result.Add(_hits[i]);
         _hits.Clear();
@@ -60,7 +61,7 @@ public sealed class UiSystem
     {
         var canvases = Canvases;
         for (var i = canvases.Count - 1; i >= 0; i--)
-            if (!canvases[i].WorldSpace && AnyHit(canvases[i].GameObject, UiGroupState.Open, screenPos)) return true;
+            if (!canvases[i].WorldSpace && AnyHit(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, screenPos)) return true;
         return false;
     }
 
@@ -74,7 +75,8 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> CollectDrawList()
     {
         _draw.Clear();
-        foreach (var canvas in Canvases) Walk(canvas, canvas.GameObject, UiGroupState.Open, _draw, null);
+        var canvases = Canvases;
+        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, _draw, null);
         return _draw;
     }
 
@@ -111,48 +113,53 @@ public sealed class UiSystem
 
     // ---- traversal --------------------------------------------------------------------------
 
-    private void Walk(Canvas canvas, GameObject go, UiGroupState state, List<UiDrawItem>? draw, Vector2? hitAt)
+    /// <summary>The layout of <paramref name="go"/> inside its parent's, as a walk from the canvas down has it.</summary>
+    private UiLayout LayoutIn(Canvas canvas, GameObject go, in UiLayout parent)
+    {
+        if (go == canvas.GameObject) return canvas.RootLayout(_world);
+        return go.GetComponent<UiRect>() is { } rect ? rect.LayoutWithin(parent, _world) : parent;
+    }
+
+    private void Walk(Canvas canvas, GameObject go, in UiLayout parentLayout, UiGroupState state, List<UiDrawItem>? draw, Vector2? hitAt)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         state = state.With(go);
         if (state.Alpha <= 0f) return; // nothing below is seen or hit
+        var layout = LayoutIn(canvas, go, parentLayout);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
-            if (draw != null) AddDrawItem(draw, canvas, g, state);
-            else if (state.BlocksRaycasts && g.RaycastTarget)
-            {
-                var rect = g.ScreenRect;
-                if (rect.Contains(hitAt!.Value)) _hits.Add(new UiRaycastResult(g, canvas, rect));
-            }
+            if (draw != null) AddDrawItem(draw, canvas, g, state, layout);
+            else if (state.BlocksRaycasts && g.RaycastTarget && layout.Screen.Contains(hitAt!.Value))
+                _hits.Add(new UiRaycastResult(g, canvas, layout.Screen));
         }
         var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(canvas, children[i].GameObject, state, draw, hitAt);
+        for (var i = 0; i < children.Count; i++) Walk(canvas, children[i].GameObject, layout, state, draw, hitAt);
     }
 
-    private static bool AnyHit(GameObject go, UiGroupState state, Vector2 at)
+    private bool AnyHit(Canvas canvas, GameObject go, in UiLayout parentLayout, UiGroupState state, Vector2 at)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return false;
         state = state.With(go);
         if (state.Alpha <= 0f || !state.BlocksRaycasts) return false;
+        var layout = LayoutIn(canvas, go, parentLayout);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is UiGraphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } g && g.ScreenRect.Contains(at)) return true;
+            if (components[i] is UiGraphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } && layout.Screen.Contains(at)) return true;
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            if (AnyHit(children[i].GameObject, state, at)) return true;
+            if (AnyHit(canvas, children[i].GameObject, layout, state, at)) return true;
         return false;
     }
 
-    private static void AddDrawItem(List<UiDrawItem> draw, Canvas canvas, UiGraphic g, UiGroupState state)
+    private static void AddDrawItem(List<UiDrawItem> draw, Canvas canvas, UiGraphic g, UiGroupState state, in UiLayout layout)
     {
         var color = g.Color;
         if (g is UiImage { TintingButton: { } button } && button.IsAlive() && button.Enabled) color *= button.CurrentTint;
         var alpha = color.A * state.Alpha;
         if (alpha <= 0f) return;
         color = color.WithAlpha(alpha);
-        var layout = UiLayout.Of(g.GameObject, World.Current);
         switch (g)
         {
             case UiImage image:

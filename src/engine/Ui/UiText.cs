@@ -21,7 +21,18 @@ public sealed class UiText : UiGraphic, IAlphaTarget
     public string Font { get; set; } = "NotoSans";
 
     /// <summary>The font asset name for the weight in use, such as "NotoSans-Bold".</summary>
-    public string FontAssetName => Font + (Bold ? "-Bold" : "-Regular");
+    public string FontAssetName
+    {
+        get
+        {
+            // Kept between frames: the draw list asks for it every frame.
+            if (_fontAssetFor != Font || _fontAssetBold != Bold) { _fontAssetFor = Font; _fontAssetBold = Bold; _fontAsset = Font + (Bold ? "-Bold" : "-Regular"); }
+            return _fontAsset!;
+        }
+    }
+
+    [NotCopied] private string? _fontAssetFor, _fontAsset;
+    [NotCopied] private bool _fontAssetBold;
 
     public override bool RaycastTarget { get; set; }
 
