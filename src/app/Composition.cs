@@ -35,24 +35,46 @@ public sealed class Composition : IDisposable
     public static Composition Compose(AppOptions options, string dataDir, string contentDir)
     {
         var world = World.Reset();
-        var assemblies = GameAssemblies(options.Verbose ? w => Console.Error.WriteLine("fourfold: " + w) : null);
-        var catalog = new CodeSceneCatalog();
+        var log = new ConsoleFileLogHandler(dataDir);
+        var assemblies = GameAssemblies(options.Verbose ? w => log.LogFormat(LogType.Warning, null, "{0}", w) : null);
+        foreach (var a in assemblies) ComponentTypes.Register(a);
+        Assets.Root = contentDir;
+        var store = new SqlitePreferenceStore(Path.Combine(dataDir, DataFolder.PreferencesFile));
+        Preferences.Store = store;
+        Debug.DefaultLogger = new Logger(log);
+        // Engine problems go to the base handler, not through the default logger: a game or services logger
+        // installed later may silence ordinary lines, but a scene that fails to load must still be seen.
+        world.ErrorReported += (message, e) =>
+        {
+            if (e is null) log.LogFormat(LogType.Error, null, "{0}", message);
+            else log.LogFormat(LogType.Error, null, "{0}\n{1}", message, e);
+        };
+        var catalog = new SceneFileCatalog(contentDir);
         world.Scenes.Catalog = catalog;
-        var first = options.Scene ?? ContentFolder.FirstScene(contentDir, catalog.SceneNames, w => Console.Error.WriteLine("fourfold: " + w));
+
+        var first = options.Scene ?? ContentFolder.FirstScene(contentDir, catalog.SceneNames, w => log.LogFormat(LogType.Warning, null, "{0}", w));
         string? error = null;
-        if (first is null) error = $"no scenes in {Path.Combine(contentDir, "scenes")}";
-        else if (!catalog.Contains(first)) error = $"unknown scene '{first}' (known: {string.Join(", ", catalog.SceneNames.OrderBy(n => n, StringComparer.Ordinal).Take(12))})";
-        return new Composition { World = world, DataDir = dataDir, ContentDir = contentDir, Assemblies = assemblies, FirstScene = first, Error = error, Verbose = options.Verbose };
+        if (first is null) error = $"no scenes in {catalog.ScenesFolder}";
+        else if (!catalog.Contains(first))
+            error = $"unknown scene '{first}' (known: {string.Join(", ", catalog.SceneNames.Take(12))}{(catalog.SceneNames.Count() > 12 ? ", ..." : "")})";
+        var game = new Composition { World = world, DataDir = dataDir, ContentDir = contentDir, Assemblies = assemblies, FirstScene = first, Error = error, Verbose = options.Verbose, Log = log };
+        game._owned.Add(store);
+        game._owned.Add(log);
+        return game;
     }
 
-    /// <summary>Loads the first scene and runs the hooks around it; call once the renderer and input are in place.</summary>
+    /// <summary>The base log handler (standard error and fourfold.log).</summary>
+    public required ConsoleFileLogHandler Log { get; init; }
+
+    /// <summary>Runs the before-first-scene hooks and asks for the first scene; call once the renderer and input are in place.</summary>
     public void Start()
     {
+        StartHooks.Run(StartupMoment.BeforeFirstScene, Assemblies);
         if (FirstScene is not null) World.Scenes.Load(FirstScene);
     }
 
-    /// <summary>Called after the first frame ran.</summary>
-    public void AfterFirstFrame() { }
+    /// <summary>Called after the first frame ran (the first scene is open): the after-first-scene hooks.</summary>
+    public void AfterFirstFrame() => StartHooks.Run(StartupMoment.AfterFirstScene, Assemblies);
 
     public void Dispose()
     {

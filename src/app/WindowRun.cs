@@ -22,7 +22,7 @@ public static class WindowRun
         using (window)
         {
             var world = game.World;
-            using var renderer = new RaylibRenderer(window, game.ContentDir);
+            using var renderer = new RaylibRenderer(window, Path.Combine(game.ContentDir, "fonts"));
             world.Renderer = renderer;
             world.Input.Source = new RaylibInput(() => window.View);
             game.Start();

@@ -1,0 +1,98 @@
+using Fourfold.Window.Tests.Harness;
+
+namespace Fourfold.Window.Tests;
+
+/// <summary>The app in a real window under Xvfb, driven by real input through xdotool.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(WindowFixture fx)
+{
+    private const string Button = DemoContent.ButtonPath + "#button";
+
+    private AppProcess StartDemo(string data, string layout, params string[] extra) =>
+        AppProcess.Start(fx.Display, new[] { "--content", fx.Content, "--data-dir", data, "--layout-file", layout, "--report-clicks" }.Concat(extra));
+
+    [Fact]
+    public void Clicks_reach_the_button_and_the_colliders_before_and_after_a_resize()
+    {
+        var data = fx.NewDir("data");
+        var layoutFile = Path.Combine(data, "layout.json");
+        using var app = StartDemo(data, layoutFile);
+        _ = app.Window;
+        var layout = Layout.WaitFor(layoutFile, l => l.Elements.ContainsKey(Button) && l.Objects.Count == 3, app);
+        Assert.Equal((540, 960), (layout.WindowWidth, layout.WindowHeight));
+
+        var (bx, by) = layout.CentreOf(Button);
+        app.Click(bx, by);
+        app.WaitForLine(l => l == "click Canvas/PlayButton");
+        var red = layout.Objects["Picture/RedArea"];
+        app.Click(red.X, red.Y);
+        app.WaitForLine(l => l == "tap Picture/RedArea");
+        var green = layout.Objects["Picture/GreenArea"]; // box collider
+        app.Click(green.X, green.Y);
+        app.WaitForLine(l => l == "tap Picture/GreenArea");
+
+        // Wide window: the view is letterboxed with bars left and right, and everything moves with it.
+        app.Resize(900, 700);
+        var wide = Layout.WaitFor(layoutFile, l => l.WindowWidth == 900 && l.WindowHeight == 700, app);
+        Assert.Equal((253, 0, 394, 700), wide.View);
+        var blue = wide.Objects["Picture/BlueArea"];
+        Assert.InRange(blue.X, 253, 253 + 394);
+        app.Click(blue.X, blue.Y);
+        app.WaitForLine(l => l == "tap Picture/BlueArea");
+        var (wx, wy) = wide.CentreOf(Button);
+        app.Click(wx, wy);
+        app.WaitForLine(l => l.StartsWith("click") && CountOf(app.Output, "click Canvas/PlayButton") == 2);
+
+        // A click in the bar beside the view reaches nothing.
+        app.Click(100, wy);
+        Thread.Sleep(300);
+        Assert.Equal(2, CountOf(app.Output, "click Canvas/PlayButton"));
+        Assert.Equal(1, CountOf(app.Output, "tap Picture/BlueArea"));
+
+        // F12 saves the view (not the bars) into the data folder; solid fills keep their exact colours.
+        app.Key("F12");
+        var shotLine = app.WaitForLine(l => l.StartsWith("screenshot "));
+        var shot = Png.Load(shotLine["screenshot ".Length..]);
+        Assert.Equal((394, 700), (shot.Width, shot.Height));
+        Assert.StartsWith(Path.Combine(data, "screenshots"), shotLine["screenshot ".Length..]);
+        foreach (var a in DemoContent.Areas)
+        {
+            var o = wide.Objects["Picture/" + a.Name];
+            Assert.True(shot.Near(o.X - wide.View.X, o.Y - wide.View.Y, a.Colour), $"{a.Name}: {shot.At(o.X - wide.View.X, o.Y - wide.View.Y)}");
+        }
+        Assert.True(shot.Near(wx - wide.View.X - 60, wy - wide.View.Y, DemoContent.ButtonColour), $"button: {shot.At(wx - wide.View.X - 60, wy - wide.View.Y)}");
+        Assert.True(shot.Near(5, wide.View.Height / 2.0, DemoContent.Background));
+
+        // Closing the window ends the process cleanly.
+        WindowClose.Request(fx.Display, app.Window);
+        Assert.Equal(0, app.WaitForExit(15000));
+    }
+
+    [Fact]
+    public void The_screenshot_option_saves_the_demo_at_the_given_frame_and_exits_0()
+    {
+        var data = fx.NewDir("data");
+        var shotPath = Path.Combine(data, "shots", "demo.png");
+        var layoutFile = Path.Combine(data, "layout.json");
+        using var app = StartDemo(data, layoutFile, "--screenshot", shotPath, "--screenshot-frame", "3");
+        Assert.Equal(0, app.WaitForExit(30000));
+        var shot = Png.Load(shotPath);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        var layout = Layout.TryRead(layoutFile)!;
+        foreach (var a in DemoContent.Areas)
+        {
+            var o = layout.Objects["Picture/" + a.Name];
+            Assert.True(shot.Near(o.X, o.Y, a.Colour), $"{a.Name}: {shot.At(o.X, o.Y)}");
+        }
+        // The bar is filled 60% from the left: orange at 30% of its width, grey at 80%.
+        var bar = layout.Elements["Canvas/BarBack/Fill#image"];
+        Assert.True(shot.Near(bar.X + bar.Width * 0.3, bar.Y + bar.Height / 2, DemoContent.BarColour), $"fill: {shot.At(bar.X + bar.Width * 0.3, bar.Y + bar.Height / 2)}");
+        Assert.True(shot.Near(bar.X + bar.Width * 0.8, bar.Y + bar.Height / 2, DemoContent.BarBack), $"rest: {shot.At(bar.X + bar.Width * 0.8, bar.Y + bar.Height / 2)}");
+        // The overlay's stripes are blended over the background, not drawn opaque or missing.
+        var overlay = (X: 270.0, Y: 960 - (5 - 3.3) * 96);
+        var seen = Enumerable.Range(0, 24).Select(i => shot.At(overlay.X - 12 + i, overlay.Y)).Distinct().Count();
+        Assert.True(seen >= 2, "stripes expected under the overlay");
+    }
+
+    private static int CountOf(string text, string line) => text.Split('\n').Count(l => l.Trim() == line);
+}
