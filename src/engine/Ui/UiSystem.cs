@@ -5,8 +5,8 @@ namespace Fourfold.Engine;
 /// <summary>
 /// The interface event system (world.Ui). It keeps the enabled canvases, ray-casts interface elements at a screen
 /// point, delivers press, release, drag and click from the world's pointer once a frame, and lists what to draw.
-/// World-space canvases are drawn but take no hits. Stacking: canvases by <see cref="Canvas.SortOrder"/> (equal orders: the one enabled later on top); within a
-/// canvas, tree order: a later sibling and a child lie above what comes before them.
+/// Stacking: canvases by <see cref="Canvas.SortOrder"/> (equal orders: the one enabled later on top); within a canvas,
+/// tree order: a later sibling and a child lie above what comes before them. World-space canvases are drawn but take no hits.
 /// </summary>
 public sealed class UiSystem
 {
@@ -24,7 +24,7 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>Enabled root canvases, bottom first.</summary>
+    /// <summary>Enabled canvases, bottom first (nested ones too; those are laid out as part of their outer canvas).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -32,7 +32,7 @@ public sealed class UiSystem
             if (_sortDirty)
             {
                 _sorted.Clear();
-                foreach (var c in _canvases) if (c.IsRoot) _sorted.Add(c);
+                _sorted.AddRange(_canvases);
                 _sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial));
                 _sortDirty = false;
             }
@@ -49,7 +49,7 @@ public sealed class UiSystem
         _hits.Clear();
         var canvases = Canvases;
         for (var i = 0; i < canvases.Count; i++)
-            if (!canvases[i].WorldSpace) Walk(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, null, screenPos);
+            if (!canvases[i].WorldSpace && canvases[i].IsRoot) Walk(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, null, screenPos);
         var result = new List<UiRaycastResult>(_hits.Count);
         for (var i = _hits.Count - 1; i >= 0; i--) result.Add(_hits[i]);
         _hits.Clear();
@@ -61,7 +61,7 @@ public sealed class UiSystem
     {
         var canvases = Canvases;
         for (var i = canvases.Count - 1; i >= 0; i--)
-            if (!canvases[i].WorldSpace && AnyHit(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, screenPos)) return true;
+            if (!canvases[i].WorldSpace && canvases[i].IsRoot && AnyHit(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, screenPos)) return true;
         return false;
     }
 
@@ -76,7 +76,8 @@ public sealed class UiSystem
     {
         _draw.Clear();
         var canvases = Canvases;
-        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, _draw, null);
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsRoot) Walk(canvases[i], canvases[i].GameObject, default, UiGroupState.Open, _draw, null);
         return _draw;
     }
 
