@@ -44,7 +44,8 @@ public sealed class ParticleBurst : Behaviour
     public float Lifetime { get; set; } = 1.5f;
     public float Size { get; set; } = 0.12f;
     public int SortingOrder { get; set; } = 100;
-    public bool PlayOnStart { get; set; }
+    /// <summary>Play a burst each time the object becomes active (an effect switched on for a reveal).</summary>
+    public bool PlayOnEnable { get; set; }
     /// <summary>Fixed seed for repeatable bursts; 0 picks one per burst object.</summary>
     public int Seed { get; set; }
 
@@ -88,7 +89,10 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Removes every particle.</summary>
     public void Stop() => _particles.Clear();
 
-    protected internal override void Start() { if (PlayOnStart) Play(); }
+    protected internal override void OnEnable() { if (PlayOnEnable) Play(); }
+
+    // Particles of a switched-off effect do not linger until it is switched on again.
+    protected internal override void OnDisable() => Stop();
 
     protected internal override void Update() => Advance(Time.DeltaTime);
 

@@ -102,6 +102,25 @@ public sealed class RenderListTests
         Assert.Empty(burst.Particles);
     }
 
+    [Fact]
+    public void An_effect_bursts_each_time_its_object_is_switched_on()
+    {
+        var world = World.Reset();
+        var go = new GameObject("Particles");
+        go.SetActive(false);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.PlayOnEnable = true;
+        burst.Count = 10;
+        Assert.Empty(burst.Particles);
+        go.SetActive(true);
+        Assert.Equal(10, burst.Particles.Count);
+        world.Step(0.1f);
+        go.SetActive(false);
+        Assert.Empty(burst.Particles);
+        go.SetActive(true);
+        Assert.Equal(10, burst.Particles.Count);
+    }
+
     [Theory]
     [InlineData("#FF8000", 1f, 128 / 255f, 0f, 1f)]
     [InlineData("00000080", 0f, 0f, 0f, 128 / 255f)]
