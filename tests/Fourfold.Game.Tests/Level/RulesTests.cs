@@ -50,6 +50,27 @@ public class RulesTests
     }
 
     [Fact]
+    public void Completion_and_failure_go_to_analytics_with_the_shown_level_number_and_the_tenth_stage_is_a_milestone()
+    {
+        static IEnumerable<(string, string)> Progression() =>
+            EventStore.Current.ReadAll(EventStore.KindProgression).Select(e => (e.Name, e.Status));
+
+        var won = new RulesLevel(Triangle, progress: 9, levelCount: 20);
+        won.Paint(0, won.Red);
+        won.Paint(1, won.Blue);
+        won.Paint(2, RulesLevel.Colour("green"));
+        Assert.Equal(new[] { ("10", "start"), ("10", "complete") }, Progression());
+        Assert.Equal(new[] { "Stage10" }, EventStore.Current.ReadAll(EventStore.KindAttribution).Select(e => e.Name));
+
+        var lost = new RulesLevel(Triangle, progress: 13, levelCount: 20);
+        lost.Paint(0, lost.Red);
+        lost.Paint(1, lost.Red);
+        lost.W.Run(3f);
+        Assert.Equal(new[] { ("14", "start"), ("14", "fail") }, Progression());
+        Assert.Empty(EventStore.Current.ReadAll(EventStore.KindAttribution));
+    }
+
+    [Fact]
     public void Beyond_the_level_list_the_win_panel_comes_after_one_and_a_half_seconds_without_the_bar_step()
     {
         var level = new RulesLevel(Triangle, progress: 9, levelCount: 8, label: true);
