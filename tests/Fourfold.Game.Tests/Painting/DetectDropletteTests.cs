@@ -194,5 +194,10 @@ public class DetectDropletteTests
         Assert.Same(lastRenderer, area.render);
         Assert.True(last.ActiveSelf);
         Assert.False(glow.ActiveSelf);
+
+        root.SetActive(false);
+        area.highlight = null;
+        Assert.Equal(1, AssignAutoComponent.AssignAll(root.Scene));
+        Assert.Same(glow, area.highlight);
     }
 }

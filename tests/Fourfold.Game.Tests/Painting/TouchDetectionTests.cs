@@ -120,6 +120,21 @@ public class TouchDetectionTests
     }
 
     [Fact]
+    public void A_release_over_another_area_than_the_hovered_one_paints_it_and_leaves_no_highlight_behind()
+    {
+        var (f, a, b) = TwoAreas();
+        f.Pick(f.Red);
+        f.Input.Press(f.ScreenOf(a));
+        f.Input.Release(f.ScreenOf(b));
+        f.Step(3);
+
+        Assert.Null(a.GetColor());
+        Assert.Same(f.Red, b.GetColor());
+        Assert.False(a.highlight!.ActiveSelf);
+        Assert.False(b.highlight!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_tagged_object_without_an_area_reports_a_fill_with_no_area_and_records_nothing()
     {
         var f = new PaintingFixture();
@@ -218,6 +233,7 @@ public class TouchDetectionTests
         f.Touch.GameStarted();
         f.StepSeconds(0.6f);
         Assert.Equal(1f, palette.Transform.LocalPosition.Z, 3);
+        Assert.Equal(new[] { false }, panelCalls);
         panelCalls.Clear();
 
         f.Touch.UndoMove();
