@@ -168,6 +168,7 @@ public class CustomSceneManager : Behaviour
     /// <summary>Position in <see cref="scenes"/> of the next level scene.</summary>
     public int GetNextScene()
     {
+        if (scenes.Count == 0) throw new InvalidOperationException("The scene sequencer on '" + GameObject.Path + "' lists no level scenes");
         var result = 0;
         if (Preferences.HasKey(SaveKeys.Levels))
         {
