@@ -31,7 +31,7 @@ public sealed partial class SceneFileWriter
         var list = roots.Where(r => r.IsAlive()).ToList();
         _written = new HashSet<GameObject>(list.SelectMany(World.Subtree), ReferenceEqualityComparer.Instance);
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("scene", sceneName);
@@ -43,13 +43,23 @@ public sealed partial class SceneFileWriter
         return Compact(Encoding.UTF8.GetString(ms.ToArray())) + "\n";
     }
 
-    // Vectors and mesh arrays go on one line; everything else stays one item per line for readable diffs.
-    [GeneratedRegex(@"\[\s*((?:-?[0-9][0-9.eE+\-]*|true|false|null)(?:\s*,\s*(?:-?[0-9][0-9.eE+\-]*|true|false|null))*)\s*\]")]
-    private static partial Regex ScalarArray();
-    [GeneratedRegex(@"\s*,\s*")]
-    private static partial Regex CommaSpace();
+    // Vectors, mesh arrays, lists of plain values and references go on one line; the rest stays one item per
+    // line for readable diffs.
+    private const string Scalar = @"(?:""(?:[^""\\\n]|\\.)*""|-?[0-9][0-9.eE+\-]*|true|false|null)";
 
-    private static string Compact(string json) => ScalarArray().Replace(json, m => "[" + CommaSpace().Replace(m.Groups[1].Value, ", ") + "]");
+    [GeneratedRegex(@"\[\s*(" + Scalar + @"(?:\s*,\s*" + Scalar + @")*)\s*\]")]
+    private static partial Regex ScalarArray();
+    [GeneratedRegex(@"\{\s*(""\$(?:ref|asset)"")\s*:\s*(" + Scalar + @")(?:\s*,\s*(""component"")\s*:\s*(" + Scalar + @"))?\s*\}")]
+    private static partial Regex SmallReference();
+    [GeneratedRegex(Scalar)]
+    private static partial Regex OneScalar();
+
+    private static string Compact(string json)
+    {
+        json = ScalarArray().Replace(json, m => "[" + string.Join(", ", OneScalar().Matches(m.Groups[1].Value).Select(x => x.Value)) + "]");
+        return SmallReference().Replace(json, m => "{" + m.Groups[1].Value + ": " + m.Groups[2].Value
+            + (m.Groups[3].Success ? ", " + m.Groups[3].Value + ": " + m.Groups[4].Value : "") + "}");
+    }
 
     private void WriteObject(Utf8JsonWriter w, GameObject go)
     {
