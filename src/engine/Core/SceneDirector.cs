@@ -109,6 +109,7 @@ public sealed class SceneDirector
         catch (Exception e)
         {
             _populating = null;
+            foreach (var root in scene.RootObjects.ToArray()) _world.DestroyNow(root); // unregisters colliders and renderers made so far
             _world.ReportError($"Scene '{name}' failed to load: {e.Message}", e);
             return null; // nothing of it stays; the scene that was open keeps running
         }
