@@ -211,4 +211,26 @@ public class FlowTests
         CamAnimation._instance!.Shaking();
         Assert.True(level.Camera.IsTriggerSet("Shake"));
     }
+
+    [Fact]
+    public void The_loss_panels_retry_and_the_win_panels_next_work_through_their_buttons()
+    {
+        var level = new RulesLevel(Pair, progress: 2);
+        level.Paint(0, level.Red);
+        level.Paint(1, level.Red);
+        level.W.Run(3f);
+        level.ClickMiddle();
+        Assert.False(level.Rules.isFailed);
+        Assert.False(level.LossPanel.ActiveSelf);
+
+        level.Paint(1, level.Blue);
+        level.W.Run(3f);
+        Assert.True(level.WinPanel.ActiveSelf);
+        var before = level.W.World.Scenes.Active;
+        level.ClickMiddle();
+        level.W.Run(1f);
+        Assert.NotSame(before, level.W.World.Scenes.Active);
+        Assert.Equal(3, Preferences.GetInt("LEVELS"));
+        Assert.Empty(level.W.Errors);
+    }
 }

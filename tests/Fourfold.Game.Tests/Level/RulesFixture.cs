@@ -66,8 +66,10 @@ internal sealed class RulesLevel
             area.highlight = highlight;
             Areas.Add(area);
         }
-        LossPanel = Inactive(s, "LossPanel");
-        WinPanel = Inactive(s, "WinPanel");
+        var canvas = new GameObject("Canvas", s);
+        canvas.AddComponent<Canvas>();
+        LossPanel = Panel(s, canvas, "LossPanel", "ResetClick", button => button.GameObject.AddComponent<LossClick>());
+        WinPanel = Panel(s, canvas, "WinPanel", "NextLevel", _ => { });
         Confetti = Inactive(s, "Confetti");
         Retry = new GameObject("Retry", s);
         Rules = LevelWorld.Add<SelectionManager>(s, "Rules", r =>
@@ -100,6 +102,32 @@ internal sealed class RulesLevel
             Label.bar = Bar;
             Label.barParent = barParent;
         }
+    }
+
+    /// <summary>A hidden full-screen panel whose button calls <paramref name="method"/> by name, as scene files wire it.</summary>
+    private GameObject Panel(Scene s, GameObject canvas, string name, string method, Action<UiButton> extra)
+    {
+        var panel = Inactive(s, name);
+        panel.Transform.SetParent(canvas.Transform, false);
+        panel.AddComponent<UiRect>().Stretch();
+        var go = new GameObject(name + "Button", s);
+        go.Transform.SetParent(panel.Transform, false);
+        go.AddComponent<UiRect>().Stretch();
+        go.AddComponent<UiImage>();
+        var button = go.AddComponent<UiButton>();
+        extra(button);
+        var target = method == "NextLevel" ? (object)Game.GameObject : go;
+        button.OnClick.Calls.Add(new PersistentCall { Target = target, Method = method });
+        return panel;
+    }
+
+    /// <summary>Clicks the middle of the screen through the interface system, as a player would.</summary>
+    public void ClickMiddle()
+    {
+        var input = new ScriptedInput();
+        W.World.Input.Source = input;
+        input.Tap(new System.Numerics.Vector2(270f, 480f));
+        W.Step(3);
     }
 
     private static GameObject Inactive(Scene s, string name)
