@@ -82,35 +82,41 @@ public static class AdsManager
         }
     }
 
-    private static async void InitializeAdTypes()
+    // The creation sequence. Its pauses are real-time timers of the main-thread scheduler, so every step runs on
+    // the main thread whoever called Initialize (a test thread, a scene, the bootstrap).
+    private static void InitializeAdTypes()
     {
-        try
+        if (_settings is null)
         {
-            if (_settings is null)
+            Debug.Log("[TESSALY] Ads Manager is not prepared. It will continue initialization after settings are loaded.");
+            _sequencePending = true;
+            return;
+        }
+        var settings = _settings;
+        var delay = settings.delay;
+        var v = (ushort)settings.adInitializationOrder;
+        Func<bool>[] creators = [CreateBanner, CreateInterstitial, CreateRewarded];
+        string[] names = [nameof(CreateBanner), nameof(CreateInterstitial), nameof(CreateRewarded)];
+        (int Shift, string Label)[] kinds = [(7, "[TESSALY] First Ad type: "), (4, "[TESSALY] Second Ad Type: "), (1, "[TESSALY] Third Ad Type: ")];
+        var scheduler = World.Current.Scheduler;
+
+        void Step(int i)
+        {
+            for (; i < kinds.Length; i++)
             {
-                Debug.Log("[TESSALY] Ads Manager is not prepared. It will continue initialization after settings are loaded.");
-                _sequencePending = true;
-                return;
-            }
-            var settings = _settings;
-            var world = World.Current;
-            var delay = settings.delay;
-            Func<bool>[] creators = [CreateBanner, CreateInterstitial, CreateRewarded];
-            string[] names = [nameof(CreateBanner), nameof(CreateInterstitial), nameof(CreateRewarded)];
-            var v = (ushort)settings.adInitializationOrder;
-            (int Shift, string Label)[] steps = [(7, "[TESSALY] First Ad type: "), (4, "[TESSALY] Second Ad Type: "), (1, "[TESSALY] Third Ad Type: ")];
-            foreach (var (shift, label) in steps)
-            {
-                var index = (v >> shift) & 3;
+                var index = (v >> kinds[i].Shift) & 3;
                 // A digit that names no single kind (a damaged order value) creates nothing.
                 if (index >= creators.Length || !creators[index]()) continue;
-                Debug.Log(label + names[index]);
-                await world.Scheduler.Delay(delay);
+                Debug.Log(kinds[i].Label + names[index]);
+                var next = i + 1;
+                scheduler.After(delay, () => Step(next));
+                return;
             }
-            if (CreatePlayOn())
+            if (i == kinds.Length && CreatePlayOn())
             {
                 Debug.Log("[TESSALY] Creating PlayOn");
-                await world.Scheduler.Delay(delay);
+                scheduler.After(delay, () => Step(kinds.Length + 1));
+                return;
             }
             if (settings.initializeAdvertyOnAwake)
             {
@@ -121,10 +127,8 @@ public static class AdsManager
             OnInitialized = null;
             subscribers?.Invoke();
         }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+
+        Step(0);
     }
 
     private static bool CreateBanner()
