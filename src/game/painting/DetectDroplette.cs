@@ -91,10 +91,14 @@ public sealed class DetectDroplette : Behaviour
 
     public void ActivateHighlightGrey()
     {
-        // A hover that comes back within the fade keeps the highlight instead of losing it a frame later.
-        if (_fadeOut is { IsDone: false }) StopCoroutine(_fadeOut);
+        // A hover that comes back within the fade keeps the highlight instead of losing it a frame later, and
+        // shows it afresh rather than half faded (re-enabling puts its animator back to the start).
+        var fading = _fadeOut is { IsDone: false };
+        if (fading) StopCoroutine(_fadeOut);
         _fadeOut = null;
-        if (highlight.IsAlive()) highlight.SetActive(true);
+        if (!highlight.IsAlive()) return;
+        if (fading && !failed) highlight.SetActive(false);
+        highlight.SetActive(true);
     }
 
     public void DeactivateHighlightGrey()

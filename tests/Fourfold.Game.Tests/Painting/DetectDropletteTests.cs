@@ -161,11 +161,32 @@ public class DetectDropletteTests
         f.Step();
         Assert.False(a.highlight.ActiveSelf);
 
+        var animator = a.highlight.GetComponent<Animator>()!;
+        animator.Controller = new AnimatorController
+        {
+            Parameters = { new AnimatorParameter("Off", AnimatorParameterKind.Trigger) },
+            States = { new AnimatorState("Shown"), new AnimatorState("Fading") },
+            Transitions = { new AnimatorTransition(AnimatorTransition.AnyState, "Fading", new AnimatorCondition("Off", AnimatorConditionMode.If)) },
+        };
         a.ActivateHighlightGrey();
+        f.Step();
         a.DeactivateHighlightGrey();
+        f.Step(); // gone; shown again below, from the start
         a.ActivateHighlightGrey();
+        f.Step();
+        Assert.Equal("Shown", animator.CurrentStateName);
+
+        // The hover leaves for one frame (the fade starts) and comes back before the highlight is hidden.
+        f.Pick(f.Red);
+        var off = f.ScreenOf(new Vector3(0f, 0f, -4f));
+        f.Input.Press(f.ScreenOf(a));
+        f.Input.Hold(off);
+        f.Step(2);
+        Assert.Equal("Fading", animator.CurrentStateName);
+        f.Input.Hold(f.ScreenOf(a));
         f.Step(2);
         Assert.True(a.highlight.ActiveSelf);
+        Assert.Equal("Shown", animator.CurrentStateName);
     }
 
     [Fact]
