@@ -35,6 +35,9 @@ public sealed class ColorManager : Behaviour
     {
         if (_instance != this) return;
         INDEX = Preferences.GetInt(ColorKey, 0);
+        // A stored index can outlive a shorter palette list; the first palette is always owned, so that one is
+        // shown and reported until the player chooses again.
+        if (colorsPalettes.Count > 0 && (INDEX < 0 || INDEX >= colorsPalettes.Count)) INDEX = 0;
     }
 
     /// <summary>The swatch texture of colour <paramref name="c_number"/> of the selected palette (0..2, anything else the fourth); its fill texture through <paramref name="shape"/>.</summary>
@@ -55,7 +58,6 @@ public sealed class ColorManager : Behaviour
         }
     }
 
-    // A stored index can outlive a shorter palette list; the first palette is always owned, so fall back to it.
     private ColorsPaletteSelection? SelectedPalette()
     {
         if (colorsPalettes.Count == 0) return null;

@@ -52,6 +52,9 @@ public class ColorManagerTests
         var stale = Catalogue(5, Palette("a"), Palette("b"));
         Assert.Equal("a1", stale.GetColorsSelection(0, out var shape)!.Name);
         Assert.Equal("a1s", shape!.Name);
+        Assert.Equal(0, stale.GetIndex());
+        stale.SetIndex(7); // a choice the list does not have still paints with a real palette
+        Assert.Equal("a2", stale.GetColorsSelection(1, out _)!.Name);
 
         var none = Catalogue(0);
         Assert.Same(none.blank, none.GetColorsSelection(0, out var blankShape));

@@ -227,9 +227,9 @@ public class TouchDetectionTests
             overlay.SetActive(false);
             shop.overlayPanel = overlay;
         }).Load();
-        var panelCalls = new List<bool>();
-        f.Rules.AssignShop(s => panelCalls.Add(s));
         f.Step();
+        var panelCalls = new List<bool>();
+        f.Rules.AssignShop(s => panelCalls.Add(s)); // after the shop registered its own
         f.Touch.GameStarted();
         f.StepSeconds(0.6f);
         Assert.Equal(1f, palette.Transform.LocalPosition.Z, 3);
