@@ -30,6 +30,9 @@ public sealed class AudioLogoAdUnit : IDisposable
 
     public AdUnitType Type { get; }
 
+    /// <summary>Ads played so far.</summary>
+    public int PlayCount { get; private set; }
+
     /// <summary>The ad plays now.</summary>
     public bool IsShowing => _logo.IsAlive();
 
@@ -59,6 +62,7 @@ public sealed class AudioLogoAdUnit : IDisposable
     {
         if (!IsAdAvailable()) return;
         _available = false;
+        PlayCount++;
         BuildLogo();
         _endTimer = World.Current.Scheduler.After(Math.Max(0.1f, MediationSdk.Options.audioLogoSeconds), CloseAd);
     }
