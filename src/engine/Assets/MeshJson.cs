@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Fourfold.Engine;
@@ -71,18 +72,21 @@ public static class MeshJson
         w.WriteRawValue(r.ToString("0.####", CultureInfo.InvariantCulture), skipInputValidation: true);
     }
 
+    // Mesh arrays are most of a level file: read them straight from the UTF-8 text rather than element by element.
     private static bool Floats(JsonElement e, out float[] result)
     {
         result = [];
         if (e.ValueKind != JsonValueKind.Array) return false;
         result = new float[e.GetArrayLength()];
+        var reader = new Utf8JsonReader(JsonMarshal.GetRawUtf8Value(e));
+        reader.Read(); // [
         var i = 0;
-        foreach (var x in e.EnumerateArray())
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (x.ValueKind != JsonValueKind.Number) return false;
-            result[i++] = x.GetSingle();
+            if (reader.TokenType != JsonTokenType.Number) return false;
+            result[i++] = reader.GetSingle();
         }
-        return true;
+        return i == result.Length;
     }
 
     private static bool Ints(JsonElement e, out int[] result)
@@ -90,12 +94,14 @@ public static class MeshJson
         result = [];
         if (e.ValueKind != JsonValueKind.Array) return false;
         result = new int[e.GetArrayLength()];
+        var reader = new Utf8JsonReader(JsonMarshal.GetRawUtf8Value(e));
+        reader.Read();
         var i = 0;
-        foreach (var x in e.EnumerateArray())
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out var n)) return false;
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var n)) return false;
             result[i++] = n;
         }
-        return true;
+        return i == result.Length;
     }
 }

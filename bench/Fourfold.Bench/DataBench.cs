@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fourfold.Engine;
+
+namespace Fourfold.Bench;
+
+/// <summary>
+/// Medians for the data layer: loading a generated level-sized scene file (200 mesh areas of 50 triangles with a
+/// renderer, a collider and a behaviour each) and single preference writes to the SQLite store.
+/// </summary>
+public static class DataBench
+{
+    private const int Areas = 200;
+    private const int TrianglesPerArea = 50;
+
+    /// <summary>The per-area behaviour, with a few authored fields as the game's areas have.</summary>
+    public sealed class BenchArea : Behaviour
+    {
+        public int index;
+        public string key = "";
+        public List<int> neighbours = new();
+        public GameObject? picture;
+    }
+
+    public static void Run()
+    {
+        var dir = Directory.CreateTempSubdirectory("fourfold-bench-").FullName;
+        try
+        {
+            SceneLoad(dir);
+            PreferenceWrites(dir);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static void SceneLoad(string dir)
+    {
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        var world = World.Reset();
+        ComponentTypes.Register(typeof(DataBench).Assembly);
+        Assets.Root = content;
+        var blank = Texture.CreateSolid("blank", Color.White);
+        var empty = Texture.CreateSolid("empty", Color.Clear);
+        Assets.RegisterTexture(blank);
+        Assets.RegisterTexture(empty);
+
+        // The file is written by the scene writer from a scene built in code, as the level author's tool does.
+        world.Scenes.Catalog = new CodeSceneCatalog().Add("gen", s => Build(blank, empty));
+        var built = world.Scenes.LoadNow("gen")!;
+        var path = Path.Combine(content, "scenes", "Level.scene.json");
+        SceneFile.Save(built, path);
+        var bytes = new FileInfo(path).Length; if (Environment.GetEnvironmentVariable("FF_PROF") != null) File.Copy(path, "/tmp/level.scene.json", true);
+
+        // Each sample loads into a fresh world, as the game opens a level; the switch from one level to the next
+        // (unloading the old one too) is reported beside it.
+        var errors = 0;
+        World Fresh()
+        {
+            var w = World.Reset();
+            Assets.RegisterTexture(blank);
+            Assets.RegisterTexture(empty);
+            w.Scenes.Catalog = new SceneFileCatalog(content);
+            w.ErrorReported += (_, _) => errors++;
+            return w;
+        }
+        // The first load of a process runs unoptimised code; it is reported on its own. Then the reflection
+        // caches are warm and the JIT gets the pause it waits for before it optimises hot methods.
+        var cold = Stopwatch.StartNew();
+        Fresh().Scenes.LoadNow("Level");
+        var coldMs = cold.Elapsed.TotalMilliseconds;
+        for (var i = 0; i < 30; i++) Fresh().Scenes.LoadNow("Level");
+        Thread.Sleep(600);
+        for (var i = 0; i < 10; i++) Fresh().Scenes.LoadNow("Level");
+        var samples = new List<double>();
+        var objects = 0;
+        for (var i = 0; i < 41; i++)
+        {
+            var w = Fresh();
+            // The garbage of earlier samples is collected first, so one sample does not pay for the others.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var sw = Stopwatch.StartNew();
+            var scene = w.Scenes.LoadNow("Level");
+            samples.Add(sw.Elapsed.TotalMilliseconds);
+            objects = scene?.AllObjects().Count() ?? 0;
+        }
+        var switches = new List<double>();
+        world = Fresh();
+        world.Scenes.LoadNow("Level");
+        for (var i = 0; i < 21; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var sw = Stopwatch.StartNew();
+            world.Scenes.LoadNow("Level");
+            switches.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"scene file load, {Areas} mesh areas ({TrianglesPerArea} triangles, renderer, collider, behaviour each), {bytes / 1024} KiB, {objects} objects: median {Median(samples):F2} ms (p90 {Percentile(samples, 0.9):F2} ms); level to level (unload + load) median {Median(switches):F2} ms; first load in the process {coldMs:F1} ms{(errors > 0 ? $", {errors} ERRORS" : "")}");
+    }
+
+    private static void Build(Texture blank, Texture empty)
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.LocalPosition = new Vector3(0, 10, 0);
+        cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        cam.AddComponent<Camera>();
+        var picture = new GameObject("Picture");
+        for (var i = 0; i < Areas; i++)
+        {
+            int col = i % 10, row = i / 10;
+            var go = new GameObject("Area" + i) { Tag = "Color" };
+            go.Transform.SetParent(picture.Transform);
+            go.Transform.LocalPosition = new Vector3(-2.53f + col * 0.5625f, 0, -4.75f + row * 0.5f);
+            go.AddComponent<MeshFilter>().Mesh = Disc(0.25f, TrianglesPerArea, i);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Materials.Add(new Material("Unlit/Texture") { MainTexture = blank });
+            r.Materials.Add(new Material("Unlit/Transparent") { MainTexture = empty });
+            go.AddComponent<MeshCollider>();
+            var a = go.AddComponent<BenchArea>();
+            a.index = i; a.key = "Picture_Area" + i; a.picture = picture;
+            a.neighbours.AddRange(new[] { i - 1, i + 1, i - 10, i + 10 }.Where(n => n is >= 0 and < Areas));
+        }
+    }
+
+    private static Mesh Disc(float radius, int triangles, int seed)
+    {
+        var v = new Vector3[triangles + 1];
+        var uv = new Vector2[triangles + 1];
+        var t = new int[triangles * 3];
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (var k = 0; k < triangles; k++)
+        {
+            var a = k * MathF.Tau / triangles + seed * 0.01f;
+            v[k + 1] = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+            uv[k + 1] = new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f);
+            t[k * 3] = 0; t[k * 3 + 1] = k + 1; t[k * 3 + 2] = k + 2 > triangles ? 1 : k + 2;
+        }
+        return new Mesh(v, t, uv);
+    }
+
+    private static void PreferenceWrites(string dir)
+    {
+        World.Reset();
+        var path = Path.Combine(dir, "data", "preferences.db");
+        var open = Stopwatch.StartNew();
+        using var store = new SqlitePreferenceStore(path);
+        store.Open();
+        var openMs = open.Elapsed.TotalMilliseconds;
+        for (var i = 0; i < 200; i++) store.SetInt("warm" + (i % 10), i);
+        var samples = new List<double>();
+        for (var i = 0; i < 2001; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            store.SetInt("LEVELS", i);
+            samples.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        var strings = new List<double>();
+        for (var i = 0; i < 2001; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            store.SetString("Picture_Area" + (i % 200), "Blue" + (i % 4));
+            strings.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        Console.WriteLine($"preference write (SQLite, WAL, synchronous=NORMAL), int: median {Median(samples):F1} µs (p99 {Percentile(samples, 0.99):F1} µs); string: median {Median(strings):F1} µs; first open {openMs:F1} ms");
+    }
+
+    private static double Median(List<double> xs) => Percentile(xs, 0.5);
+
+    private static double Percentile(List<double> xs, double p)
+    {
+        var s = xs.Order().ToList();
+        return s[(int)Math.Clamp(Math.Round(p * (s.Count - 1)), 0, s.Count - 1)];
+    }
+}
