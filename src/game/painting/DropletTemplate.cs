@@ -83,9 +83,9 @@ public static class DropletTemplate
         Curves =
         {
             new AnimationCurve("Body", "localPosition.y", new Keyframe(0f, 0f), new Keyframe(0.12f, -0.22f)),
-            new AnimationCurve("Body", "localScale.x", new Keyframe(0f, 1f), new Keyframe(0.12f, 1.25f), new Keyframe(SpreadSeconds, 2.6f)),
-            new AnimationCurve("Body", "localScale.z", new Keyframe(0f, 1f), new Keyframe(0.12f, 0.8f), new Keyframe(SpreadSeconds, 2.6f)),
-            new AnimationCurve("Body", "color.a", new Keyframe(0f, 1f), new Keyframe(0.25f, 0.95f), new Keyframe(SpreadSeconds, 0f)),
+            new AnimationCurve("Body", "localScale.x", new Keyframe(0f, 1f), new Keyframe(0.1f, 1.3f), new Keyframe(SpreadSeconds, 2.4f)),
+            new AnimationCurve("Body", "localScale.z", new Keyframe(0f, 1f), new Keyframe(0.1f, 0.75f), new Keyframe(SpreadSeconds, 2.4f)),
+            new AnimationCurve("Body", "color.a", new Keyframe(0f, 1f), new Keyframe(0.3f, 0.85f), new Keyframe(SpreadSeconds, 0f)),
             new AnimationCurve("Body/Shine", "active", new Keyframe(0f, 1f), new Keyframe(0.1f, 0f)),
             new AnimationCurve("Shadow", "color.a", new Keyframe(0f, 0.28f), new Keyframe(0.12f, 0f)),
         },
