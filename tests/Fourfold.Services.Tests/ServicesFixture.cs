@@ -34,6 +34,8 @@ public abstract class ServicesTest : IDisposable
     protected ServicesTest()
     {
         World.Reset();
+        ComponentTypes.Register(typeof(Tessaly).Assembly);
+        ComponentTypes.Register(typeof(MediationSdk).Assembly);
         Debug.DefaultLogger = new Logger(Log);
         MediationSdk.Options = new DesktopAdOptions { latencySeconds = 0.5f, fillRate = 1f, countdownSeconds = 3f };
     }
