@@ -153,10 +153,11 @@ public sealed class LifecycleTests
     [Fact]
     public void A_scene_that_fails_while_building_leaves_the_old_scene_running()
     {
-        ((CodeSceneCatalog)_world.Scenes.Catalog).Add("Broken", s => { Make("X1"); throw new InvalidDataException("bad data"); });
+        ((CodeSceneCatalog)_world.Scenes.Catalog).Add("Broken", s => { Make("X1").AddComponent<BoxCollider>(); throw new InvalidDataException("bad data"); });
         _world.Scenes.LoadNow("A");
         _world.Step(0.1f);
         Take();
+        var colliders = _world.Physics.ColliderCount;
         Scenes.Load("Broken");
         _world.Step(0.1f);
         var log = Take();
@@ -164,6 +165,7 @@ public sealed class LifecycleTests
         Assert.Equal("A", Scenes.ActiveName);
         Assert.DoesNotContain(log, e => e.StartsWith("X1") || e.EndsWith("OnDestroy"));
         Assert.Null(GameObject.Find("X1"));
+        Assert.Equal(colliders, _world.Physics.ColliderCount); // nothing of the broken scene stays registered
     }
 }
 
