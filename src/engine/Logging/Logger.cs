@@ -47,7 +47,8 @@ public class Logger : ILogger
         if (IsLogTypeAllowed(logType)) LogHandler.LogFormat(logType, null, format, args);
     }
 
-    public void LogFormat(LogType logType, object? context, string format, params object?[] args)
+    // Explicit: beside LogFormat(type, format, args) on the class, a string argument would make calls ambiguous.
+    void ILogHandler.LogFormat(LogType logType, object? context, string format, params object?[] args)
     {
         if (IsLogTypeAllowed(logType)) LogHandler.LogFormat(logType, context, format, args);
     }

@@ -46,6 +46,8 @@ public sealed class LoggingTests : IDisposable
         logger.LogWarning("T", "w");
         logger.LogError("T", "e", "ctx");
         logger.LogFormat(LogType.Log, "{0}+{1}", 1, 2);
+        logger.LogFormat(LogType.Log, "{0}!", "text");
+        ((ILogHandler)logger).LogFormat(LogType.Log, "ctx", "{0}?", "with context");
         logger.Log(null);
         logger.LogException(new InvalidOperationException("boom"));
         logger.FilterLogType = LogType.Warning;
@@ -56,7 +58,7 @@ public sealed class LoggingTests : IDisposable
         logger.LogException(new Exception("dropped as well"));
         Assert.Equal(new[]
         {
-            "Log:plain {0}", "Log:Tag: tagged", "Warning:T: warned@ctx", "Warning:T: w", "Error:T: e@ctx", "Log:1+2", "Log:Null",
+            "Log:plain {0}", "Log:Tag: tagged", "Warning:T: warned@ctx", "Warning:T: w", "Error:T: e@ctx", "Log:1+2", "Log:text!", "Log:with context?@ctx", "Log:Null",
             "Exception:boom", "Warning:T: kept",
         }, capture.Lines);
     }
