@@ -80,6 +80,7 @@ public sealed class GameComposition : IDisposable
     /// <summary>Runs the BeforeFirstScene hooks and asks for <paramref name="firstScene"/> (null: no scene). False when the scene is unknown (reported).</summary>
     public bool Start(string? firstScene)
     {
+        if (Options.FreshStart) StartHooks.ForgetRunHooks();
         StartHooks.Run(StartupMoment.BeforeFirstScene, Assemblies);
         return firstScene is null || World.Scenes.Load(firstScene);
     }
@@ -118,6 +119,9 @@ public sealed class GameCompositionOptions
     public TextWriter? Console { get; init; }
     /// <summary>Also log the stack of exceptions behind engine errors.</summary>
     public bool LogExceptionDetails { get; init; } = true;
+    /// <summary>Runs the start hooks even if an earlier composition in this process ran them (headless tests that
+    /// play a run from the start after a world reset). Normally hooks run once per process.</summary>
+    public bool FreshStart { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
