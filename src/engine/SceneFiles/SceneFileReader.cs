@@ -595,9 +595,13 @@ internal sealed class SceneFileReader
         if (e.TryGetProperty("$type", out var sub))
         {
             if (sub.ValueKind != JsonValueKind.String) return Fail(at, "\"$type\" takes a type name");
-            var chosen = ComponentTypes.Find(sub.GetString()!, type, out var why);
-            if (chosen is null) return Fail(at, why!);
-            type = chosen;
+            var name = sub.GetString()!;
+            if (name != type.Name && name != type.FullName) // the field's own type needs no registered assembly
+            {
+                var chosen = ComponentTypes.Find(name, type, out var why);
+                if (chosen is null) return Fail(at, why!);
+                type = chosen;
+            }
         }
         if (type.IsAbstract || type.IsInterface) return Fail(at, $"{type.Name} is abstract: name the type with \"$type\"");
         object record;

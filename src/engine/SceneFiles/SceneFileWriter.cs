@@ -17,6 +17,7 @@ public sealed partial class SceneFileWriter
 {
     private readonly AssetStore _assets;
     private readonly Dictionary<(Type, string), string?> _defaults = new();
+    private readonly Dictionary<Type, object?> _blank = new(); // a new instance per type: what "default" means
     private HashSet<GameObject> _written = new(ReferenceEqualityComparer.Instance);
     private GameObject? _relativeRoot; // while diffing a prefab instance: paths inside it are written relative to it
 
@@ -75,7 +76,7 @@ public sealed partial class SceneFileWriter
             {
                 w.WriteStartObject();
                 w.WriteString("$type", ComponentTypes.NameOf(c.GetType()));
-                WriteMembers(w, c, c.GetType(), diffAgainst: null);
+                WriteMembers(w, c, c.GetType());
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -249,16 +250,17 @@ public sealed partial class SceneFileWriter
     private string? DefaultText(Type type, AuthoredMember m)
     {
         if (_defaults.TryGetValue((type, m.Name), out var text)) return text;
-        try
+        if (!_blank.TryGetValue(type, out var instance))
         {
-            var instance = Activator.CreateInstance(type, nonPublic: true)!;
-            text = ValueText(m, instance);
+            try { instance = Activator.CreateInstance(type, nonPublic: true); }
+            catch (Exception) { instance = null; }
+            _blank[type] = instance;
         }
-        catch (Exception) { text = null; }
+        text = instance is null ? null : ValueText(m, instance);
         return _defaults[(type, m.Name)] = text;
     }
 
-    private void WriteMembers(Utf8JsonWriter w, object target, Type type, object? diffAgainst)
+    private void WriteMembers(Utf8JsonWriter w, object target, Type type)
     {
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var m in TypeMembers.Of(type).Ordered)
@@ -342,7 +344,7 @@ public sealed partial class SceneFileWriter
         var type = v.GetType();
         w.WriteStartObject();
         if (type != (Nullable.GetUnderlyingType(declared) ?? declared)) w.WriteString("$type", ComponentTypes.NameOf(type));
-        WriteMembers(w, v, type, null);
+        WriteMembers(w, v, type);
         w.WriteEndObject();
     }
 

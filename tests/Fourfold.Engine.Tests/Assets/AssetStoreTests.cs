@@ -30,7 +30,6 @@ public sealed class AssetStoreTests : IDisposable
     public AssetStoreTests()
     {
         World.Reset().ErrorReported += (m, _) => _errors.Add(m);
-        ComponentTypes.Register(typeof(AssetStoreTests).Assembly);
         _store = new AssetStore(_content.Root);
     }
 

@@ -1,0 +1,22 @@
+using NetTopologySuite.Geometries;
+
+namespace Fourfold.Author.Pictures;
+
+/// <summary>One paintable area of a finished picture.</summary>
+public sealed class Area
+{
+    public required string Name { get; init; }
+    public required Polygon Shape { get; init; }
+    public required int Layer { get; init; }
+    public List<int> Neighbours { get; } = new();
+}
+
+/// <summary>A straight piece of border between areas, drawn as a dark quad.</summary>
+public readonly record struct Segment(double X0, double Z0, double X1, double Z1, bool Major);
+
+/// <summary>The result of cutting a recipe's layers into areas.</summary>
+public sealed class Picture
+{
+    public required List<Area> Areas { get; init; }
+    public required List<Segment> Borders { get; init; }
+}

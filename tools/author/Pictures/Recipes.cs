@@ -1,0 +1,50 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Fourfold.Author.Pictures;
+
+/// <summary>One picture to generate: which subject, its seed, how many areas to aim for and the background cut.</summary>
+public sealed class PictureRecipe
+{
+    [JsonPropertyName("scene")] public string Scene { get; set; } = "";
+    [JsonPropertyName("title")] public string Title { get; set; } = "";
+    [JsonPropertyName("subject")] public string Subject { get; set; } = "";
+    [JsonPropertyName("seed")] public long Seed { get; set; }
+    [JsonPropertyName("areas")] public int Areas { get; set; }
+    [JsonPropertyName("bg")] public string Background { get; set; } = "none";
+}
+
+/// <summary>content/recipes/levels.json: tutorials and levels in play order.</summary>
+public sealed class LevelRecipes
+{
+    [JsonPropertyName("tutorials")] public List<PictureRecipe> Tutorials { get; set; } = new();
+    [JsonPropertyName("levels")] public List<PictureRecipe> Levels { get; set; } = new();
+
+    public static LevelRecipes Load(string path) =>
+        JsonSerializer.Deserialize<LevelRecipes>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+        ?? throw new InvalidDataException($"{path}: empty recipe file");
+
+    /// <summary>
+    /// The level at list position p is played with progress value p + T - 1, so its label shows p + T; the label
+    /// says "BONUS LEVEL" when that number is a multiple of 6, and those are the bonus scenes.
+    /// </summary>
+    public bool IsBonus(int position) => (position + Tutorials.Count) % 6 == 0;
+
+    /// <summary>Gallery number of a bonus level: how many bonus levels come before it.</summary>
+    public int GalleryIndex(int position) => Enumerable.Range(0, position).Count(IsBonus);
+}
+
+public static class PictureFactory
+{
+    public static Picture Make(PictureRecipe recipe)
+    {
+        if (!Subjects.All.TryGetValue(recipe.Subject, out var maker))
+            throw new InvalidDataException($"{recipe.Scene}: unknown subject '{recipe.Subject}'");
+        var rng = new Util.Rng(recipe.Seed);
+        var layers = new List<Layer>();
+        var bg = Subjects.Background(recipe.Background, recipe.Areas, rng);
+        if (bg is not null) layers.Add(bg);
+        layers.AddRange(maker(rng, recipe.Areas));
+        return PictureBuilder.Build(layers, recipe.Areas, recipe.Seed);
+    }
+}

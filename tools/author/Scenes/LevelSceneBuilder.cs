@@ -1,0 +1,85 @@
+using System.Text.Json.Nodes;
+using Fourfold.Author.Pictures;
+using Fourfold.Author.Textures;
+using static Fourfold.Author.Scenes.J;
+
+namespace Fourfold.Author.Scenes;
+
+/// <summary>Writes one level (or tutorial) scene: the shared level screen plus the picture and its rule records.</summary>
+public static class LevelSceneBuilder
+{
+    public const double PictureY = 0.05;
+
+    /// <summary>The picture's root; bonus areas save their colour under "ROOT_AREA", and the gallery rebuilds the same names.</summary>
+    public static string ArtName(string scene) => "Art_" + scene;
+
+    public static string AreaMesh(string scene, string area) => $"generated/{scene}/{area}";
+    public static string OutlineMesh(string scene) => $"generated/{scene}/outline";
+
+    public sealed record Level(string Scene, Picture Picture, bool Bonus, int GalleryValue, string[] BonusColours);
+
+    public static Obj Screen(Level level)
+    {
+        var screen = new Obj(LevelScreenBuilder.Root) { Prefab = LevelScreenBuilder.PrefabName, Overrides = new JsonObject() };
+        var art = ArtName(level.Scene);
+        var records = new JsonArray();
+        foreach (var a in level.Picture.Areas)
+            records.Add(new JsonObject
+            {
+                ["mainObject"] = Ref($"{art}/{a.Name}", "DetectDroplette"),
+                ["others"] = Arr(a.Neighbours.Select(n => (JsonNode?)Ref($"{art}/{level.Picture.Areas[n].Name}", "DetectDroplette"))),
+            });
+        screen.Overrides["SelectionManager"] = new JsonObject { ["SelectionManager"] = new JsonObject { ["checkings"] = records } };
+        if (level.Bonus)
+        {
+            screen.Overrides["GameManager"] = new JsonObject { ["GameManager"] = new JsonObject { ["bonusLevel"] = true, ["value"] = level.GalleryValue } };
+            screen.Overrides["Canvas/Top/BonusText"] = new JsonObject { ["$active"] = true };
+            for (var i = 0; i < 4; i++)
+            {
+                screen.Overrides[$"PaletteRig/Palette/Swatch{i}"] = new JsonObject { ["$active"] = false };
+                screen.Overrides[$"PaletteRig/Palette/Bonus{i}"] = new JsonObject
+                {
+                    ["$active"] = true,
+                    ["PalletColorBonus"] = new JsonObject { ["color"] = Tex(TextureGen.BonusName(level.BonusColours[i])) },
+                    ["MeshRenderer"] = new JsonObject { ["Materials"] = new JsonArray(Material("Unlit/Texture", TextureGen.BonusSwatchName(level.BonusColours[i]))) },
+                };
+            }
+        }
+        return screen;
+    }
+
+    /// <summary>The picture: one object per area (tag "Color", area component, collider) with its fill and highlight children, and the outline on top.</summary>
+    public static Obj Art(Level level)
+    {
+        var art = ArtName(level.Scene);
+        var root = new Obj(art).At(0, PictureY, 0);
+        foreach (var a in level.Picture.Areas)
+        {
+            var mesh = MeshAsset(AreaMesh(level.Scene, a.Name));
+            var highlight = new JsonObject
+            {
+                ["Name"] = "Highlight",
+                ["Parameters"] = new JsonArray(new JsonObject { ["Name"] = "Off", ["Kind"] = "Trigger" }),
+                ["States"] = new JsonArray(new JsonObject { ["Name"] = "On" }, new JsonObject { ["Name"] = "Off" }),
+                ["DefaultState"] = "On",
+                ["Transitions"] = new JsonArray(new JsonObject { ["From"] = "Any", ["To"] = "Off", ["Conditions"] = new JsonArray(new JsonObject { ["Parameter"] = "Off", ["Mode"] = "If" }) }),
+            };
+            root.Add(new Obj(a.Name).Tagged("Color")
+                .With(C("DetectDroplette", ("highlight", Ref($"{art}/{a.Name}/Highlight")), ("render", Ref($"{art}/{a.Name}/Fill", "MeshRenderer")), ("bonus", level.Bonus)))
+                .With(C("MeshCollider", ("Mesh", mesh)))
+                .Add(new Obj("Fill")
+                    .With(C("MeshFilter", ("Mesh", mesh)))
+                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Empty), Material("Unlit/Transparent", TextureGen.Empty))), ("SortingOrder", 1))))
+                .Add(new Obj("Highlight").At(0, 0.005, 0).Inactive()
+                    .With(C("MeshFilter", ("Mesh", mesh)))
+                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Highlight))), ("SortingOrder", 2)))
+                    .With(C("Animator", ("Controller", highlight)))));
+        }
+        root.Add(new Obj("Outline").At(0, 0.01, 0)
+            .With(C("MeshFilter", ("Mesh", MeshAsset(OutlineMesh(level.Scene)))))
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
+        return root;
+    }
+
+    public static MeshData OutlineMeshData(Picture picture) => MeshData.Outline(picture.Borders, 0.03, 0.055, 0);
+}

@@ -1,0 +1,303 @@
+using System.Text.Json.Nodes;
+using Fourfold.Author.Pictures;
+using Fourfold.Author.Textures;
+using static Fourfold.Author.Scenes.J;
+
+namespace Fourfold.Author.Scenes;
+
+/// <summary>
+/// The level screen every level scene instantiates: camera, painting controller, rules keeper, palette with
+/// swatches, interface (labels, buttons, shop, win and loss panels, fade) and confetti. Object order matters:
+/// the painting controller comes first so it has published itself before swatches register.
+/// </summary>
+public static class LevelScreenBuilder
+{
+    public const string PrefabName = "generated/LevelScreen";
+    public const string Root = "LevelScreen";
+    public const int BonusSwatches = 4;
+
+    /// <summary>Shop thresholds per palette (palette 0 free); the new-palette screen uses the same list from palette 1 on.</summary>
+    public static readonly int[] ShopLevels = { 0, 4, 10, 18, 28, 40, 54, 70 };
+    public static int[] NewPaletteLevels => ShopLevels.Skip(1).ToArray();
+
+    public static readonly double[] SwatchX = { -1.95, -0.65, 0.65, 1.95 };
+    public const double SwatchRadius = 0.5;
+
+    private static string P(string path) => Root + "/" + path;
+
+    public static Obj Build()
+    {
+        var root = new Obj(Root);
+        root.Add(Camera());
+        root.Add(new Obj("TouchDetection").With(C("TouchDetection", ("_camera", Ref(P("Main Camera"), "Camera")), ("dp", Ref(P("Droplet"))))));
+        root.Add(new Obj("SelectionManager").With(C("SelectionManager",
+            ("checkings", new JsonArray()),
+            ("panelLossNew", Ref(P("Canvas/LossPanel"))), ("panelLoss", Ref(P("Canvas/LossPanel"))),
+            ("retryButton", Ref(P("Canvas/RetryButton"))), ("panelWin", Ref(P("Canvas/WinPanel"))),
+            ("lossTime", N(2)), ("winTime", N(2)), ("conffeti", Ref(P("Confetti"))), ("canvas", Ref(P("Canvas"))))));
+        root.Add(new Obj("GameManager").With(C("GameManager", ("bonusLevel", false), ("value", 0))));
+        root.Add(new Obj("ShopSystem").With(ShopSystem()));
+        root.Add(Paper());
+        root.Add(PaletteRig());
+        root.Add(Droplet());
+        root.Add(Confetti());
+        root.Add(Canvas());
+        return root;
+    }
+
+    private static Obj Camera()
+    {
+        var shake = new JsonObject
+        {
+            ["Name"] = "CameraShake",
+            ["Parameters"] = new JsonArray(new JsonObject { ["Name"] = "Shake", ["Kind"] = "Trigger" }),
+            ["States"] = new JsonArray(
+                new JsonObject { ["Name"] = "Idle" },
+                new JsonObject
+                {
+                    ["Name"] = "Shake",
+                    ["Clip"] = new JsonObject
+                    {
+                        ["Name"] = "Shake", ["Length"] = N(0.45),
+                        ["Curves"] = new JsonArray(new JsonObject
+                        {
+                            ["Path"] = "", ["Property"] = "localPosition.x",
+                            ["Keys"] = Arr(new[] { (0.0, 0.0), (0.05, 0.12), (0.12, -0.12), (0.2, 0.09), (0.28, -0.07), (0.36, 0.03), (0.45, 0.0) }
+                                .Select(k => (JsonNode?)new JsonObject { ["Time"] = N(k.Item1), ["Value"] = N(k.Item2) })),
+                        }),
+                    },
+                }),
+            ["DefaultState"] = "Idle",
+            ["Transitions"] = new JsonArray(
+                new JsonObject { ["From"] = "Any", ["To"] = "Shake", ["Conditions"] = new JsonArray(new JsonObject { ["Parameter"] = "Shake", ["Mode"] = "If" }) },
+                new JsonObject { ["From"] = "Shake", ["To"] = "Idle", ["HasExitTime"] = true, ["ExitTime"] = N(1) }),
+        };
+        return new Obj("Main Camera").Tagged("MainCamera").At(0, 10, 0).Rot(90, 0, 0)
+            .With(C("Camera", ("Orthographic", true), ("OrthographicSize", N(5)), ("ClearColor", Hex(Palettes.Paper))))
+            .With(C("Animator", ("Controller", shake)))
+            .With(C("CamAnimation", ("anim", Ref(P("Main Camera"), "Animator"))));
+    }
+
+    private static Obj Paper() =>
+        new Obj("Paper").At(0, -0.5, 0)
+            .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Paper))))
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Texture", TextureGen.PaperName)))));
+
+    /// <summary>
+    /// The palette slides on its local Z: 1 in view, 1.5 out of view. The rig turns it half round and stretches Z
+    /// by 4 (the palette undoes the stretch), so half a unit of local Z is two world units down, off the screen.
+    /// </summary>
+    private static Obj PaletteRig()
+    {
+        var palette = new Obj("Palette").At(0, 0, 1.5).Scaled(1, 1, 0.25).With(C("ColorPalette", ("newMixing", false)));
+        for (var i = 0; i < 4; i++)
+            palette.Add(Swatch($"Swatch{i}", SwatchX[i], C("ColorSelected", ("indexNumber", i), ("selection", Ref(P($"PaletteRig/Palette/Swatch{i}/Selection")))),
+                TextureGen.SwatchName(0, i), active: true));
+        for (var i = 0; i < BonusSwatches; i++)
+            palette.Add(Swatch($"Bonus{i}", SwatchX[i], C("PalletColorBonus", ("color", null), ("selection", Ref(P($"PaletteRig/Palette/Bonus{i}/Selection")))),
+                TextureGen.White, active: false));
+        return new Obj("PaletteRig").At(0, 1, 0.1).Rot(0, 180, 0).Scaled(1, 1, 4).Add(palette);
+    }
+
+    private static Obj Swatch(string name, double x, JsonObject component, string texture, bool active)
+    {
+        var o = new Obj(name).At(x, 0, 0).With(component)
+            .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Texture", texture)))))
+            .With(C("BoxCollider", ("Center", Vec(0, 0, 0)), ("Size", Vec(SwatchRadius * 2.3, 0.2, SwatchRadius * 2.3))));
+        if (!active) o.Inactive();
+        o.Add(new Obj("Selection").At(0, 0.02, 0).Inactive()
+            .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.SwatchRing))))
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.SwatchRing, tint: Hex(Palettes.Ink)))), ("SortingOrder", 5))));
+        return o;
+    }
+
+    private static Obj Droplet()
+    {
+        var spread = new JsonObject
+        {
+            ["Name"] = "Droplet",
+            ["Parameters"] = new JsonArray(new JsonObject { ["Name"] = "Spread", ["Kind"] = "Trigger" }),
+            ["States"] = new JsonArray(new JsonObject { ["Name"] = "Hold" }, new JsonObject { ["Name"] = "Spread", ["Clip"] = DropClip() }),
+            ["DefaultState"] = "Hold",
+            ["Transitions"] = new JsonArray(new JsonObject { ["From"] = "Any", ["To"] = "Spread", ["Conditions"] = new JsonArray(new JsonObject { ["Parameter"] = "Spread", ["Mode"] = "If" }) }),
+        };
+        return new Obj("Droplet").At(0, 0.4, 0).Inactive()
+            .With(C("DropletteMovement", ("mainObject", Ref(P("Droplet/Body"))), ("drop", DropClip())))
+            .With(C("Animator", ("Controller", spread)))
+            .Add(new Obj("Body")
+                .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Droplet))))
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Texture", TextureGen.White))), ("SortingOrder", 20))));
+    }
+
+    private static JsonObject DropClip()
+    {
+        JsonNode Keys(params (double t, double v)[] ks) => Arr(ks.Select(k => (JsonNode?)new JsonObject { ["Time"] = N(k.t), ["Value"] = N(k.v) }));
+        return new JsonObject
+        {
+            ["Name"] = "Drop", ["Length"] = N(0.3),
+            ["Curves"] = new JsonArray(
+                new JsonObject { ["Path"] = "Body", ["Property"] = "localScale.x", ["Keys"] = Keys((0, 1), (0.3, 1.8)) },
+                new JsonObject { ["Path"] = "Body", ["Property"] = "localScale.z", ["Keys"] = Keys((0, 1), (0.3, 1.8)) }),
+        };
+    }
+
+    private static Obj Confetti() =>
+        new Obj("Confetti").At(0, 3, 1.5).Inactive()
+            .With(C("ParticleBurst", ("Count", 90), ("Speed", N(6)), ("SpreadDegrees", N(70)), ("Lifetime", N(2.2)), ("Size", N(0.14)),
+                ("PlayOnEnable", true), ("Seed", 7),
+                ("Colors", Arr(Palettes.All[0].Colours.Concat(new uint[] { 0xFFFFFF, 0xF4C430 }).Select(c => (JsonNode?)Hex(c))))));
+
+    private static JsonObject ShopSystem() => C("ShopSystem",
+        ("palette", Ref(P("Canvas/ShopPanel"), "Animator")),
+        ("status", false),
+        ("buttonShop", Ref(P("Canvas/ShopButton"))),
+        ("newIcon", Ref(P("Canvas/ShopButton/NewIcon"))),
+        ("vibrateButton", Ref(P("Canvas/Vibration"), "VibrationSystem")),
+        ("levels", Arr(ShopLevels.Select(l => (JsonNode?)l))),
+        ("palettes", Arr(Enumerable.Range(0, Palettes.All.Length).Select(i => (JsonNode?)Ref(P($"Canvas/ShopPanel/Content/Palette{i}"), "UiButton")))),
+        ("locks", Arr(Enumerable.Range(0, Palettes.All.Length).Select(i => (JsonNode?)Ref(P($"Canvas/ShopPanel/Content/Palette{i}/Lock"))))),
+        ("ads", Arr(Enumerable.Range(0, Palettes.All.Length).Select(i => (JsonNode?)Ref(P($"Canvas/ShopPanel/Content/Palette{i}/Ad"))))),
+        ("selection", Arr(Enumerable.Range(0, Palettes.All.Length).Select(i => (JsonNode?)Ref(P($"Canvas/ShopPanel/Content/Palette{i}/Selected"))))),
+        ("BGPanel", Ref(P("Canvas/BGPanel"))),
+        ("overlayPanel", Ref(P("Canvas/Overlay"))));
+
+    private static JsonObject On(string path, string component, string method, JsonNode? arg = null) => Call(Ref(P(path), component), method, arg);
+
+    private static Obj Canvas()
+    {
+        var canvas = Ui.Full("Canvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(0.5)), ("SortOrder", 0)));
+
+        // Pre-play overlay first, so the buttons drawn after it stay pressable above it.
+        canvas.Add(Ui.Full("Overlay").With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 1)).With(Ui.Button(On("ShopSystem", "ShopSystem", "GameStarted")))
+            .Add(Ui.Rect("Hint", 0.5, 0, 0, 420, 900, 120).With(Ui.Image(TextureGen.Ui("button"), Ui.Accent, raycast: false))
+                .Add(Ui.Full("Label").With(Ui.Label("TAP TO START", 56, Ui.Light)))));
+
+        var top = Ui.Rect("Top", 0.5, 1, 0, -150, 1080, 260);
+        top.Add(Ui.Rect("LevelText", 0.5, 0.5, 0, 40, 600, 110).With(Ui.Label("LEVEL 01", 84, Ui.Text))
+            .With(C("UpdateLevelText", ("text", Ref(P("Canvas/Top/LevelText"), "UiText")), ("BonusText", Ref(P("Canvas/Top/BonusText"), "UiText")),
+                ("bar", Ref(P("Canvas/Top/BarParent/Bar"), "UiImage")), ("barText", Ref(P("Canvas/Top/BarParent/BarText"))), ("barParent", Ref(P("Canvas/Top/BarParent"))),
+                ("maximumBonusLevel", 113))));
+        top.Add(Ui.Rect("BonusText", 0.5, 0.5, 0, 40, 700, 110).With(Ui.Label("BONUS LEVEL", 80, Ui.Warm)).Inactive()
+            .Add(Ui.Rect("Stars", 0.5, 0.5, 0, 0, 820, 90)
+                .Add(Ui.Rect("Left", 0, 0.5, 20, 0, 80, 80).With(Ui.Image(TextureGen.Ui("icon_star"), 0xF4C430, raycast: false)))
+                .Add(Ui.Rect("Right", 1, 0.5, -20, 0, 80, 80).With(Ui.Image(TextureGen.Ui("icon_star"), 0xF4C430, raycast: false)))));
+        top.Add(Ui.Rect("BarParent", 0.5, 0.5, 0, -60, 520, 40)
+            .Add(Ui.Full("Track").With(Ui.Image(TextureGen.Ui("bar"), 0xDDD6CA, raycast: false)))
+            .Add(Ui.Full("Bar").With(J.C("UiImage", ("Sprite", Asset(TextureGen.Ui("bar"))), ("Color", Hex(Ui.Good)), ("RaycastTarget", false),
+                ("FillMethod", "Horizontal"), ("FillAmount", N(0)))))
+            .Add(Ui.Rect("BarText", 1, 0.5, 90, 0, 80, 80).With(Ui.Image(TextureGen.Ui("icon_star"), 0xF4C430, raycast: false))));
+        canvas.Add(top);
+
+        canvas.Add(Ui.IconButton("GalleryButton", 0, 1, 110, -110, 130, "gallery", Ui.Accent, null, On("ShopSystem", "ShopSystem", "GoToGallery")));
+        canvas.Add(Ui.IconButton("ShopButton", 0, 1, 110, -270, 130, "shop", Ui.Warm, null, On("ShopSystem", "ShopSystem", "ShowShopPanel"))
+            .Add(Ui.Rect("NewIcon", 1, 1, -10, -10, 46, 46).With(Ui.Image(TextureGen.Ui("badge"), 0xF4C430, raycast: false)).Inactive()));
+        canvas.Add(Ui.Rect("Vibration", 1, 1, -110, -110, 130, 130)
+            .With(C("VibrationSystem", ("ON", Ref(P("Canvas/Vibration/On"), "UiButton")), ("OFF", Ref(P("Canvas/Vibration/Off"), "UiButton"))))
+            .Add(Ui.IconButton("On", 0.5, 0.5, 0, 0, 130, "vibration", Ui.Good, null, On("Canvas/Vibration", "VibrationSystem", "TurnOFF")))
+            .Add(Ui.IconButton("Off", 0.5, 0.5, 0, 0, 130, "mute", 0x9A9AA6, null, On("Canvas/Vibration", "VibrationSystem", "TurnON")).Inactive()));
+
+        canvas.Add(Ui.IconButton("UndoButton", 0, 0, 140, 520, 130, "undo", Ui.Accent, null, On("ShopSystem", "ShopSystem", "UNDO")));
+        canvas.Add(Ui.IconButton("RetryButton", 0.5, 0, 0, 520, 130, "reset", 0x9A9AA6, null, On("GameManager", "GameManager", "ReloadLevel")).Inactive());
+        canvas.Add(Ui.IconButton("SkipButton", 1, 0, -140, 520, 130, "skip", Ui.Good, null, On("Canvas/SkipButton", "SkipSystem", "Skip"))
+            .With(C("SkipSystem", ("btn", Ref(P("Canvas/SkipButton"), "UiButton"))))
+            .Add(Ui.Rect("Ad", 1, 1, -8, -8, 50, 50).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false))));
+
+        canvas.Add(Ui.Full("BGPanel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 90)).Inactive());
+        canvas.Add(ShopPanel());
+        canvas.Add(WinPanel());
+        canvas.Add(LossPanel());
+        canvas.Add(Ui.Full("Fade").With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper, raycast: false))
+            .With(C("FadeScript", ("fadeInTime", N(0.5)), ("fadeOutTime", N(0.5)), ("img", Ref(P("Canvas/Fade"), "UiImage")), ("color", Hex(Palettes.Paper)))));
+        return canvas;
+    }
+
+    private static Obj ShopPanel()
+    {
+        var showHide = new JsonObject
+        {
+            ["Name"] = "ShopPanel",
+            ["Parameters"] = new JsonArray(new JsonObject { ["Name"] = "Show", ["Kind"] = "Bool" }),
+            ["States"] = new JsonArray(
+                new JsonObject { ["Name"] = "Hidden", ["Loop"] = true, ["Clip"] = ActiveClip("Hidden", 0) },
+                new JsonObject { ["Name"] = "Shown", ["Loop"] = true, ["Clip"] = ActiveClip("Shown", 1) }),
+            ["DefaultState"] = "Hidden",
+            ["Transitions"] = new JsonArray(
+                new JsonObject { ["From"] = "Hidden", ["To"] = "Shown", ["Conditions"] = new JsonArray(new JsonObject { ["Parameter"] = "Show", ["Mode"] = "If" }) },
+                new JsonObject { ["From"] = "Shown", ["To"] = "Hidden", ["Conditions"] = new JsonArray(new JsonObject { ["Parameter"] = "Show", ["Mode"] = "IfNot" }) }),
+        };
+        var content = Ui.Rect("Content", 0.5, 0.5, 0, 0, 940, 1340).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF)).Inactive();
+        content.Add(Ui.Rect("Title", 0.5, 1, 0, -90, 800, 100).With(Ui.Label("PALETTES", 72, Ui.Text)));
+        for (var i = 0; i < Palettes.All.Length; i++)
+        {
+            double x = i % 2 == 0 ? -220 : 220, y = 400 - (i / 2) * 250;
+            content.Add(Ui.Rect($"Palette{i}", 0.5, 0.5, x, y, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0xF1ECE2)).With(Ui.Button(On("ShopSystem", "ShopSystem", "ChangePalette", i)))
+                .Add(Ui.Rect("Preview", 0.5, 0.5, 0, 0, 340, 170).With(Ui.Image(TextureGen.PreviewName(i), 0xFFFFFF, raycast: false)))
+                .Add(Ui.Rect("Lock", 0.5, 0.5, 0, 0, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0x2B2B33, 170, raycast: false))
+                    .Add(Ui.Rect("Icon", 0.5, 0.5, 0, 0, 90, 90).With(Ui.Image(TextureGen.Ui("icon_lock"), 0xFFFFFF, raycast: false))))
+                .Add(Ui.Rect("Ad", 1, 1, -30, -30, 70, 70).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false)).Inactive())
+                .Add(Ui.Rect("Selected", 0, 1, 30, -30, 70, 70).With(Ui.Image(TextureGen.Ui("icon_check"), Ui.Good, raycast: false)).Inactive()));
+        }
+        content.Add(Ui.IconButton("Close", 1, 1, -80, -80, 100, "close", Ui.Warm, null, On("ShopSystem", "ShopSystem", "HideShopPanel")));
+        return Ui.Full("ShopPanel").With(C("UiGroup", ("Alpha", N(1)))).With(C("Animator", ("Controller", showHide))).Add(content);
+    }
+
+    private static JsonObject ActiveClip(string name, int on) => new()
+    {
+        ["Name"] = name, ["Length"] = N(0.1),
+        ["Curves"] = new JsonArray(new JsonObject
+        {
+            ["Path"] = "Content", ["Property"] = "active",
+            ["Keys"] = new JsonArray(new JsonObject { ["Time"] = N(0), ["Value"] = on }, new JsonObject { ["Time"] = N(0.1), ["Value"] = on }),
+        }),
+    };
+
+    private static Obj WinPanel()
+    {
+        var win = Ui.Full("WinPanel").Inactive();
+        var card = Ui.Rect("Card", 0.5, 0.5, 0, -60, 940, 1100).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
+        card.Add(Ui.Rect("Title", 0.5, 1, 0, -110, 860, 120).With(Ui.Label("WELL DONE!", 88, Ui.Good)));
+        var np = Ui.Rect("NewPalette", 0.5, 0.5, 0, -20, 860, 700)
+            .With(C("NewPaletteOpenSystem",
+                ("sprites", Arr(Enumerable.Range(1, Palettes.All.Length - 1).Select(i => (JsonNode?)Asset(TextureGen.PreviewName(i))))),
+                ("bar", Ref(P("Canvas/WinPanel/Card/NewPalette/BarTrack/Bar"), "UiImage")),
+                ("value", Ref(P("Canvas/WinPanel/Card/NewPalette/Value"), "UiText")),
+                ("nextBTN", Ref(P("Canvas/WinPanel/Card/NewPalette/NextButton"))),
+                ("useBTN", Ref(P("Canvas/WinPanel/Card/NewPalette/UseButton"))),
+                ("noThanksPanel", Ref(P("Canvas/WinPanel/Card/NewPalette/NoThanks"))),
+                ("panelHead", Ref(P("Canvas/WinPanel/Card/NewPalette/Head"))),
+                ("panelHeadImg", Ref(P("Canvas/WinPanel/Card/NewPalette/Head"), "UiImage")),
+                ("shopSystem", Ref(P("ShopSystem"), "ShopSystem")),
+                ("levels", Arr(NewPaletteLevels.Select(l => (JsonNode?)l))),
+                ("maxTime", N(2))));
+        np.Add(Ui.Rect("Caption", 0.5, 1, 0, -30, 800, 70).With(Ui.Label("NEXT PALETTE", 48, Ui.Text, bold: false)));
+        np.Add(Ui.Rect("Head", 0.5, 1, 0, -200, 460, 230).With(Ui.Image(TextureGen.PreviewName(1), 0xFFFFFF, raycast: false)));
+        // The bar shows the part still missing, so it is drawn over a track in the goal colour.
+        np.Add(Ui.Rect("BarTrack", 0.5, 0.5, 0, -40, 700, 60).With(Ui.Image(TextureGen.Ui("bar"), Ui.Good, raycast: false))
+            .Add(Ui.Full("Bar").With(J.C("UiImage", ("Sprite", Asset(TextureGen.Ui("bar"))), ("Color", Hex(0xDDD6CA)), ("RaycastTarget", false),
+                ("FillMethod", "Horizontal"), ("FillOrigin", 1), ("FillAmount", N(1))))));
+        np.Add(Ui.Rect("Value", 0.5, 0.5, 0, -120, 400, 80).With(Ui.Label("0%", 56, Ui.Text)));
+        np.Add(Ui.TextButton("NextButton", 0.5, 0, 0, 40, 560, 140, "NEXT", Ui.Good, On("GameManager", "GameManager", "NextLevel")).Inactive());
+        np.Add(Ui.TextButton("UseButton", 0.5, 0, 0, 90, 600, 140, "GET IT", Ui.Warm, On("Canvas/WinPanel/Card/NewPalette", "NewPaletteOpenSystem", "SelectPalette"))
+            .Add(Ui.Rect("Ad", 1, 1, -20, -20, 60, 60).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false))).Inactive());
+        np.Add(Ui.Rect("NoThanks", 0.5, 0, 0, -40, 500, 80).With(Ui.Label("No, thanks", 44, 0x7A7A86, bold: false))
+            .With(J.C("UiImage", ("Sprite", null), ("Color", "#FFFFFF00"), ("RaycastTarget", true)))
+            .With(Ui.Button(On("Canvas/WinPanel/Card/NewPalette", "NewPaletteOpenSystem", "NoThanks"))).Inactive());
+        card.Add(np);
+        win.Add(card);
+        return win;
+    }
+
+    private static Obj LossPanel()
+    {
+        var loss = Ui.Full("LossPanel").Inactive();
+        var card = Ui.Rect("Card", 0.5, 0.5, 0, -60, 900, 760).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
+        card.Add(Ui.Rect("Title", 0.5, 1, 0, -110, 820, 110).With(Ui.Label("OOPS!", 96, Ui.Warm)));
+        card.Add(Ui.Rect("Reason", 0.5, 1, 0, -230, 820, 80).With(Ui.Label("Two neighbours share a colour", 46, Ui.Text, bold: false)));
+        card.Add(Ui.TextButton("Retry", 0.5, 0, 0, 300, 600, 140, "UNDO MOVE", Ui.Good, On("Canvas/LossPanel/Card/Retry", "LossClick", "ResetClick"))
+            .With(C("LossClick")));
+        card.Add(Ui.TextButton("Reset", 0.5, 0, 0, 120, 600, 140, "START OVER", Ui.Accent, On("ShopSystem", "ShopSystem", "ClearAll")));
+        loss.Add(card);
+        return loss;
+    }
+}

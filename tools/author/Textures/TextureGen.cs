@@ -1,0 +1,133 @@
+namespace Fourfold.Author.Textures;
+
+/// <summary>
+/// Writes every generated texture into content/textures/generated/. Names (without folder and extension) are
+/// the asset names the scenes use, e.g. "generated/palette0_fill2".
+/// </summary>
+public static class TextureGen
+{
+    public const string Folder = "generated";
+
+    public static string SwatchName(int palette, int colour) => $"{Folder}/palette{palette}_swatch{colour}";
+    public static string FillName(int palette, int colour) => $"{Folder}/palette{palette}_fill{colour}";
+    public static string BonusName(string colour) => $"{Folder}/bonus_{colour}";
+    public static string BonusSwatchName(string colour) => $"{Folder}/bonus_{colour}_swatch";
+    public static string PreviewName(int palette) => $"{Folder}/palette{palette}_preview";
+    public static string RippleName(int frame) => $"{Folder}/ripple{frame:00}";
+    public const int RippleFrames = 10;
+    public const string Blank = Folder + "/blank";
+    public const string Empty = Folder + "/empty";
+    public const string Ink = Folder + "/ink";
+    public const string Highlight = Folder + "/highlight";
+    public const string Fail = Folder + "/fail";
+    public const string PaperName = Folder + "/paper";
+    public const string White = Folder + "/white";
+    public const string SwatchRing = Folder + "/swatch_ring";
+    public const string Droplet = Folder + "/droplet";
+    public const string Frame = Folder + "/frame";
+
+    public static readonly string[] Icons = { "undo", "reset", "skip", "shop", "gallery", "back", "next", "lock", "ad", "check", "hand", "star", "vibration", "mute", "close", "play" };
+    public static string Ui(string name) => $"{Folder}/ui_{name}";
+
+    public static void WriteAll(string texturesDir)
+    {
+        var dir = Path.Combine(texturesDir, Folder);
+        Directory.CreateDirectory(dir);
+        void Save(Canvas2D c, string name) => c.Save(Path.Combine(texturesDir, name + ".png"));
+
+        for (var p = 0; p < Palettes.All.Length; p++)
+        {
+            var colours = Palettes.All[p].Colours;
+            for (var i = 0; i < 4; i++)
+            {
+                Save(SwatchTexture(colours[i]), SwatchName(p, i));
+                Save(FillTexture(colours[i], 100 + p * 4 + i), FillName(p, i));
+            }
+            Save(PalettePreview(colours), PreviewName(p));
+        }
+        for (var b = 0; b < Palettes.Bonus.Length; b++)
+        {
+            Save(FillTexture(Palettes.Bonus[b].Rgb, 500 + b), BonusName(Palettes.Bonus[b].Name));
+            Save(SwatchTexture(Palettes.Bonus[b].Rgb, star: true), BonusSwatchName(Palettes.Bonus[b].Name));
+        }
+        var blank = new Canvas2D(32, 32); blank.Fill(0xFBF8F2); blank.Grain(7, 0.02); Save(blank, Blank);
+        Save(new Canvas2D(4, 4), Empty);
+        var ink = new Canvas2D(4, 4); ink.Fill(Palettes.Ink); Save(ink, Ink);
+        var white = new Canvas2D(4, 4); white.Fill(0xFFFFFF); Save(white, White);
+        var hl = new Canvas2D(4, 4); hl.Fill(0x6B6B78, 90); Save(hl, Highlight);
+        var fail = new Canvas2D(4, 4); fail.Fill(0xE0202A, 150); Save(fail, Fail);
+        var paper = new Canvas2D(256, 256); paper.Fill(Palettes.Paper); paper.Grain(11, 0.035); Save(paper, PaperName);
+        for (var f = 0; f < RippleFrames; f++) Save(Ripple(f), RippleName(f));
+        Save(Ring(), SwatchRing);
+        var drop = new Canvas2D(64, 64);
+        drop.Shape((x, y) => Math.Min(Sdf.Circle(x, y, 32, 38, 22), Sdf.Polygon(x, y, 14, 30, 32, 3, 50, 30)), 0xFFFFFF);
+        Save(drop, Droplet);
+        var frame = new Canvas2D(128, 128);
+        frame.Shape((x, y) => Math.Max(Sdf.RoundRect(x, y, 64, 64, 62, 62, 10), -Sdf.RoundRect(x, y, 64, 64, 50, 50, 4)), 0xFFFFFF);
+        Save(frame, Frame);
+        UiSprites.WriteAll(texturesDir, Save);
+    }
+
+    /// <summary>The swatch: the plain colour with a soft sheen in its upper left, so it reads as a paint pot lid.</summary>
+    private static Canvas2D SwatchTexture(uint rgb, bool star = false)
+    {
+        var c = new Canvas2D(64, 64);
+        c.Fill(rgb);
+        c.Shape((x, y) => Sdf.Circle(x, y, 22, 20, 12) / 6, 0xFFFFFF, 0.28);
+        if (star) c.Shape((x, y) => Sdf.Polygon(x, y, StarPoints(44, 44, 12, 5.5)), 0xFFFFFF, 0.7);
+        return c;
+    }
+
+    private static double[] StarPoints(double cx, double cy, double ro, double ri)
+    {
+        var p = new double[20];
+        for (var i = 0; i < 10; i++)
+        {
+            var r = i % 2 == 0 ? ro : ri;
+            var t = -Math.PI / 2 + Math.PI * i / 5;
+            p[2 * i] = cx + r * Math.Cos(t); p[2 * i + 1] = cy + r * Math.Sin(t);
+        }
+        return p;
+    }
+
+    /// <summary>The fill: a shade lighter than the swatch, with paper grain, so painted areas look like gouache.</summary>
+    private static Canvas2D FillTexture(uint rgb, long seed)
+    {
+        var c = new Canvas2D(64, 64);
+        c.Fill(Palettes.Mix(rgb, 0xFFFFFF, 0.08));
+        c.Grain(seed, 0.05);
+        return c;
+    }
+
+    private static Canvas2D PalettePreview(uint[] colours)
+    {
+        var c = new Canvas2D(256, 128);
+        c.Shape((x, y) => Sdf.RoundRect(x, y, 128, 64, 126, 62, 24), 0xFFFFFF);
+        for (var i = 0; i < 4; i++)
+        {
+            var cx = 38 + i * 60;
+            c.Shape((x, y) => Sdf.Circle(x, y, cx, 64, 26), colours[i]);
+        }
+        return c;
+    }
+
+    /// <summary>Ripple frame f: a white ring growing from the centre and fading out, as alpha over the fill.</summary>
+    private static Canvas2D Ripple(int f)
+    {
+        var c = new Canvas2D(128, 128);
+        var t = (f + 1) / (double)RippleFrames;
+        var r = 6 + 58 * t;
+        var width = 6 + 10 * t;
+        var alpha = 0.75 * (1 - t) + 0.05;
+        c.Shape((x, y) => Math.Abs(Sdf.Circle(x, y, 64, 64, r)) - width / 2, 0xFFFFFF, alpha);
+        if (f > 2) c.Shape((x, y) => Math.Abs(Sdf.Circle(x, y, 64, 64, r * 0.55)) - width / 3, 0xFFFFFF, alpha * 0.6);
+        return c;
+    }
+
+    private static Canvas2D Ring()
+    {
+        var c = new Canvas2D(128, 128);
+        c.Shape((x, y) => Math.Abs(Sdf.Circle(x, y, 64, 64, 56)) - 6, 0xFFFFFF);
+        return c;
+    }
+}
