@@ -1,4 +1,22 @@
 using Fourfold.Bench;
 
 // Benchmarks report medians; tests never time anything.
-if (args.Contains("--scene") || args.Length == 0) SceneBench.Run();
+//   --window  start-up and frame cost of the real window (needs DISPLAY)
+//   --data    scene loading and the preference store
+//   --scene   ray casts, headless frames and the draw list
+//   --all     all of them (also the default)
+// --bare-window is the child process the window bench measures against.
+if (args.Contains("--bare-window")) { WindowBench.BareWindow(); return; }
+
+var all = args.Length == 0 || args.Contains("--all");
+if (all || args.Contains("--data")) RunByName("Fourfold.Bench.DataBench");
+if (all || args.Contains("--scene")) SceneBench.Run();
+if (all || args.Contains("--window")) WindowBench.Run();
+
+// The data bench is written alongside; until it is there, say so rather than fail to build.
+static void RunByName(string typeName)
+{
+    var run = typeof(SceneBench).Assembly.GetType(typeName)?.GetMethod("Run", Type.EmptyTypes);
+    if (run is null) Console.WriteLine($"{typeName}: not available in this build");
+    else run.Invoke(null, null);
+}

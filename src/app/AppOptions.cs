@@ -24,6 +24,7 @@ public sealed class AppOptions
                                  the window points of objects with colliders, rewritten when the layout changes
           --report-clicks        print every button click and collider tap with the object's path
           --report-frame-cpu N   print the median main-thread CPU time per frame over N frames, then exit
+          --report-first-frame   print "first-frame" once the first frame is on screen (start-up measurements)
           --window-size WxH      initial window size in pixels (default 540x960)
           --verbose              more log lines (engine and window)
         F12 in the window saves a screenshot into the data folder.
@@ -42,6 +43,7 @@ public sealed class AppOptions
     public string? LayoutFile { get; private set; }
     public bool ReportClicks { get; private set; }
     public int? ReportFrameCpu { get; private set; }
+    public bool ReportFirstFrame { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool Verbose { get; private set; }
@@ -89,6 +91,7 @@ public sealed class AppOptions
                 case "--layout-file": o.LayoutFile = Value(); break;
                 case "--report-clicks": o.ReportClicks = true; break;
                 case "--report-frame-cpu": o.ReportFrameCpu = Count(1); break;
+                case "--report-first-frame": o.ReportFirstFrame = true; break;
                 case "--window-size":
                 {
                     var v = Value();

@@ -4,20 +4,36 @@ using Fourfold.Engine;
 namespace Fourfold.App;
 
 /// <summary>
-/// The composed game: world, content and data folders, the assemblies scanned for components and start
-/// hooks, and the first scene. Window and headless runs compose it identically.
+/// The composed game: world, content and data folders, log, preference store, the assemblies scanned for
+/// components and start hooks, and the first scene. Window and headless runs compose it identically, in
+/// three steps: <see cref="Prepare"/> (cheap checks that can refuse to start), <see cref="Compose"/> (the
+/// world and its services) and <see cref="Start"/> (hooks and the first scene). The window host runs the last
+/// two on a worker thread while the window opens.
 /// </summary>
 public sealed class Composition : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
+    private readonly SceneFileCatalog _catalog;
+    private readonly bool _verbose;
+    private World? _world;
+    private ConsoleFileLogHandler? _log;
+    private IReadOnlyList<Assembly> _assemblies = Array.Empty<Assembly>();
 
-    public required World World { get; init; }
-    public required string DataDir { get; init; }
-    public required string ContentDir { get; init; }
-    public required IReadOnlyList<Assembly> Assemblies { get; init; }
-    public string? FirstScene { get; init; }
-    public string? Error { get; init; }
-    public bool Verbose { get; init; }
+    private Composition(string dataDir, string contentDir, SceneFileCatalog catalog, string? firstScene, string? error, bool verbose)
+    {
+        DataDir = dataDir; ContentDir = contentDir; _catalog = catalog; FirstScene = firstScene; Error = error; _verbose = verbose;
+    }
+
+    public string DataDir { get; }
+    public string ContentDir { get; }
+    public string? FirstScene { get; }
+    /// <summary>Why the game cannot start (one line), or null.</summary>
+    public string? Error { get; }
+
+    public World World => _world ?? throw new InvalidOperationException("not composed yet");
+    public IReadOnlyList<Assembly> Assemblies => _assemblies;
+    /// <summary>The base log handler (standard error and fourfold.log).</summary>
+    public ConsoleFileLogHandler Log => _log ?? throw new InvalidOperationException("not composed yet");
 
     /// <summary>Game assemblies are loaded by name, so the app builds even while a layer is still empty.</summary>
     public static IReadOnlyList<Assembly> GameAssemblies(Action<string>? warn)
@@ -32,52 +48,69 @@ public sealed class Composition : IDisposable
         return list;
     }
 
-    public static Composition Compose(AppOptions options, string dataDir, string contentDir)
+    /// <summary>Finds the scenes and the first one; <see cref="Error"/> says when there is nothing to open.</summary>
+    public static Composition Prepare(AppOptions options, string dataDir, string contentDir)
+    {
+        var catalog = new SceneFileCatalog(contentDir);
+        var warnings = new List<string>();
+        var first = options.Scene ?? ContentFolder.FirstScene(contentDir, catalog.SceneNames, warnings.Add);
+        foreach (var w in warnings) Console.Error.WriteLine("fourfold: " + w);
+        string? error = null;
+        if (first is null) error = $"no scenes in {catalog.ScenesFolder}";
+        else if (!catalog.Contains(first))
+            error = $"unknown scene '{first}' (known: {string.Join(", ", catalog.SceneNames.Take(12))}{(catalog.SceneNames.Count() > 12 ? ", ..." : "")})";
+        return new Composition(dataDir, contentDir, catalog, first, error, options.Verbose);
+    }
+
+    /// <summary>A fresh world with the log, the preference store, the assets and the scene catalog in place.</summary>
+    public void Compose()
     {
         var world = World.Reset();
-        var log = new ConsoleFileLogHandler(dataDir);
-        var assemblies = GameAssemblies(options.Verbose ? w => log.LogFormat(LogType.Warning, null, "{0}", w) : null);
-        foreach (var a in assemblies) ComponentTypes.Register(a);
-        Assets.Root = contentDir;
-        var store = new SqlitePreferenceStore(Path.Combine(dataDir, DataFolder.PreferencesFile));
+        var log = new ConsoleFileLogHandler(DataDir);
+        _owned.Add(log);
+        _assemblies = GameAssemblies(_verbose ? w => log.LogFormat(LogType.Warning, null, "{0}", w) : null);
+        foreach (var a in _assemblies) ComponentTypes.Register(a);
+        Assets.Root = ContentDir;
+        var store = new SqlitePreferenceStore(Path.Combine(DataDir, DataFolder.PreferencesFile));
+        _owned.Add(store);
         Preferences.Store = store;
         Debug.DefaultLogger = new Logger(log);
-        // Engine problems go to the base handler, not through the default logger: a game or services logger
-        // installed later may silence ordinary lines, but a scene that fails to load must still be seen.
+        // Engine problems go to the base handler, not through the default logger: a logger installed later by
+        // the game or the services may silence ordinary lines, but a scene that fails to load must be seen.
         world.ErrorReported += (message, e) =>
         {
             if (e is null) log.LogFormat(LogType.Error, null, "{0}", message);
             else log.LogFormat(LogType.Error, null, "{0}\n{1}", message, e);
         };
-        var catalog = new SceneFileCatalog(contentDir);
-        world.Scenes.Catalog = catalog;
-
-        var first = options.Scene ?? ContentFolder.FirstScene(contentDir, catalog.SceneNames, w => log.LogFormat(LogType.Warning, null, "{0}", w));
-        string? error = null;
-        if (first is null) error = $"no scenes in {catalog.ScenesFolder}";
-        else if (!catalog.Contains(first))
-            error = $"unknown scene '{first}' (known: {string.Join(", ", catalog.SceneNames.Take(12))}{(catalog.SceneNames.Count() > 12 ? ", ..." : "")})";
-        var game = new Composition { World = world, DataDir = dataDir, ContentDir = contentDir, Assemblies = assemblies, FirstScene = first, Error = error, Verbose = options.Verbose, Log = log };
-        game._owned.Add(store);
-        game._owned.Add(log);
-        return game;
+        world.Scenes.Catalog = _catalog;
+        _log = log;
+        _world = world;
     }
 
-    /// <summary>The base log handler (standard error and fourfold.log).</summary>
-    public required ConsoleFileLogHandler Log { get; init; }
-
-    /// <summary>Runs the before-first-scene hooks and asks for the first scene; call once the renderer and input are in place.</summary>
+    /// <summary>
+    /// Runs the before-first-scene hooks and opens the first scene (its objects are created and woken; Start
+    /// follows in the first frame). On a worker thread the world's scheduler is the synchronisation context,
+    /// so awaits in hooks and Awake resume on the main thread as in a frame; nothing else touches the world
+    /// until this returns.
+    /// </summary>
     public void Start()
     {
-        StartHooks.Run(StartupMoment.BeforeFirstScene, Assemblies);
-        if (FirstScene is not null) World.Scenes.Load(FirstScene);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Scheduler);
+        try
+        {
+            StartHooks.Run(StartupMoment.BeforeFirstScene, _assemblies);
+            if (FirstScene is not null) World.Scenes.LoadNow(FirstScene);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
     /// <summary>Called after the first frame ran (the first scene is open): the after-first-scene hooks.</summary>
-    public void AfterFirstFrame() => StartHooks.Run(StartupMoment.AfterFirstScene, Assemblies);
+    public void AfterFirstFrame() => StartHooks.Run(StartupMoment.AfterFirstScene, _assemblies);
 
     public void Dispose()
     {
-        foreach (var d in _owned) d.Dispose();
+        for (var i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        _owned.Clear();
     }
 }

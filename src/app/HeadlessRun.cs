@@ -6,6 +6,7 @@ public static class HeadlessRun
     public static int Run(Composition game, AppOptions options)
     {
         const float dt = 1f / 60f;
+        game.Compose();
         game.Start();
         var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / dt);
         var clicks = options.ReportClicks ? new ClickReporter(game.World) : null;

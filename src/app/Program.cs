@@ -44,8 +44,9 @@ public static class Program
             }
         }
 
-        using var game = Composition.Compose(options, dataDir, contentDir);
+        if (!options.Headless) return WindowRun.Run(options, dataDir, contentDir);
+        using var game = Composition.Prepare(options, dataDir, contentDir);
         if (game.Error is { } error) { Console.Error.WriteLine("fourfold: " + error); return 1; }
-        return options.Headless ? HeadlessRun.Run(game, options) : WindowRun.Run(game, options);
+        return HeadlessRun.Run(game, options);
     }
 }

@@ -7,8 +7,24 @@ namespace Fourfold.App;
 /// <summary>Runs the composed game in the native window until it is closed or a run option ends it.</summary>
 public static class WindowRun
 {
-    public static int Run(Composition game, AppOptions options)
+    public static int Run(AppOptions options, string dataDir, string contentDir)
     {
+        // Opening the window takes most of the start-up and needs the main thread, but nothing else needs the
+        // window: the scenes are checked, the world composed and the first scene loaded, the fonts rasterised
+        // and the drawing code compiled on worker threads meanwhile. A start-up error closes the window again.
+        var warm = Warmup.Start(typeof(RaylibRenderer).Assembly.GetTypes()
+            .Concat(new[] { typeof(RenderList), typeof(UiSystem), typeof(Camera), typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) }));
+        using var fonts = new Fonts(Path.Combine(contentDir, "fonts"), "NotoSans-Regular", "NotoSans-Bold");
+        var view = ViewRect.Fit(options.WindowWidth, options.WindowHeight);
+        var starting = Task.Run(() =>
+        {
+            var g = Composition.Prepare(options, dataDir, contentDir);
+            if (g.Error is not null) return g;
+            g.Compose();
+            (g.World.ScreenWidth, g.World.ScreenHeight) = (view.Width, view.Height);
+            g.Start();
+            return g;
+        });
         RaylibWindow window;
         try
         {
@@ -17,15 +33,17 @@ public static class WindowRun
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine("fourfold: " + e.Message);
+            starting.GetAwaiter().GetResult().Dispose();
             return 1;
         }
         using (window)
         {
+            using var game = starting.GetAwaiter().GetResult();
+            if (game.Error is { } error) { Console.Error.WriteLine("fourfold: " + error); return 1; }
             var world = game.World;
-            using var renderer = new RaylibRenderer(window, Path.Combine(game.ContentDir, "fonts"));
+            using var renderer = new RaylibRenderer(window, fonts);
             world.Renderer = renderer;
             world.Input.Source = new RaylibInput(() => window.View);
-            game.Start();
 
             var exitCode = 0;
             var frame = 0;
@@ -56,6 +74,7 @@ public static class WindowRun
                 if (options.Seconds is { } s && wd.Clock.Time >= s) w.StopRequested = true;
                 if (options.ReportFrameCpu is { } n && frame >= n + warmUpFrames) w.StopRequested = true;
             };
+            if (options.ReportFirstFrame) window.FramePresented += OnFirstFrame;
             window.Run(world, maxFrames);
 
             if (options.ReportFrameCpu is { } count)
@@ -65,6 +84,13 @@ public static class WindowRun
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame-cpu-ms median {median * 1000:F3} over {samples.Count} frames"));
             }
             return exitCode;
+        }
+
+        void OnFirstFrame(RaylibWindow w)
+        {
+            w.FramePresented -= OnFirstFrame;
+            Console.WriteLine("first-frame");
+            Console.Out.Flush();
         }
     }
 }

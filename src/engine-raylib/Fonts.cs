@@ -4,44 +4,77 @@ using static Raylib_cs.Raylib;
 namespace Fourfold.Engine.Raylib;
 
 /// <summary>
-/// The interface fonts, loaded on first use from the content's fonts folder at a large size with mipmaps and
-/// trilinear filtering, so labels stay crisp when drawn smaller or larger.
+/// The interface fonts from the content's fonts folder, rasterised at a large size with mipmaps and trilinear
+/// filtering, so labels stay crisp when drawn smaller or larger. The raster work (glyphs, atlas, mipmaps) needs
+/// no window and can start on worker threads while the window opens; only the upload waits for it.
 /// </summary>
-internal sealed class Fonts : IDisposable
+public sealed class Fonts : IDisposable
 {
     /// <summary>Glyph height the atlases are rasterised at.</summary>
     public const int AtlasSize = 72;
+    private const int Padding = 4;
     private const string Fallback = "NotoSans-Regular";
 
     private readonly string _dir;
+    private readonly Dictionary<string, Task<Prepared?>> _preparing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font> _loaded = new(StringComparer.Ordinal);
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private Fonts(string dir) => _dir = dir;
+    /// <summary>CPU-side font: glyph metrics and the atlas image with its mipmaps, not yet on the GPU.</summary>
+    private sealed unsafe class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
 
-    public static Fonts Load(string fontsDir) => new(fontsDir);
+    /// <param name="fontsDir">Folder of the .ttf files (content/fonts).</param>
+    /// <param name="prepare">Font names to start rasterising now, on worker threads.</param>
+    public Fonts(string fontsDir, params string[] prepare)
+    {
+        _dir = fontsDir;
+        foreach (var name in prepare) _preparing[name] = Task.Run(() => Prepare(PathOf(name)));
+    }
 
-    /// <summary>The font of that asset name (such as "NotoSans-Bold"), else the regular one, else raylib's built-in font.</summary>
+    private string PathOf(string name) => Path.Combine(_dir, name + ".ttf");
+
+    /// <summary>The font of that asset name (such as "NotoSans-Bold"), else the regular one, else raylib's built-in font. Main thread only.</summary>
     public Font Get(string? name)
     {
         name = string.IsNullOrEmpty(name) ? Fallback : name;
         if (_loaded.TryGetValue(name, out var f)) return f;
-        var path = Path.Combine(_dir, name + ".ttf");
-        if (!File.Exists(path))
-        {
-            f = name == Fallback ? GetFontDefault() : Get(Fallback);
-            _loaded[name] = f;
-            return f;
-        }
-        f = LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
-        if (f.Texture.Id == 0) f = GetFontDefault();
-        else
-        {
-            GenTextureMipmaps(ref f.Texture);
-            SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        }
+        var prepared = _preparing.Remove(name, out var task) ? task.GetAwaiter().GetResult() : Prepare(PathOf(name));
+        f = prepared is null ? (name == Fallback ? GetFontDefault() : Get(Fallback)) : Upload(prepared);
         _loaded[name] = f;
         return f;
+    }
+
+    private static unsafe Prepared? Prepare(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var bytes = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = Codepoints)
+            glyphs = LoadFontData(data, bytes.Length, AtlasSize, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, Padding, 0);
+        // Mipmaps made here on the CPU: the first GPU mipmap generation on a software driver costs more than this.
+        ImageMipmaps(ref atlas);
+        return new Prepared { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    private static unsafe Font Upload(Prepared p)
+    {
+        var font = new Font
+        {
+            BaseSize = AtlasSize, GlyphCount = Codepoints.Length, GlyphPadding = Padding,
+            Glyphs = p.Glyphs, Recs = p.Recs, Texture = LoadTextureFromImage(p.Atlas),
+        };
+        UnloadImage(p.Atlas);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
 
     private static int[] BuildCodepoints()
@@ -59,5 +92,11 @@ internal sealed class Fonts : IDisposable
         foreach (var f in _loaded.Values.DistinctBy(f => f.Texture.Id))
             if (f.Texture.Id != defaultId) UnloadFont(f);
         _loaded.Clear();
+        foreach (var t in _preparing.Values)
+        {
+            // Never uploaded: free the CPU side.
+            if (t.GetAwaiter().GetResult() is { } p) unsafe { UnloadImage(p.Atlas); UnloadFontData(p.Glyphs, Codepoints.Length); MemFree(p.Recs); }
+        }
+        _preparing.Clear();
     }
 }

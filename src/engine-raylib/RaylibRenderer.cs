@@ -24,11 +24,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private EngineTexture? _runTexture;
 
     /// <param name="window">The open window (drawing needs it).</param>
-    /// <param name="fontsDir">Folder with NotoSans-Regular.ttf and NotoSans-Bold.ttf.</param>
-    public RaylibRenderer(RaylibWindow window, string fontsDir)
+    /// <param name="fonts">The interface fonts (may still be rasterising; the renderer owns them from here).</param>
+    public RaylibRenderer(RaylibWindow window, Fonts fonts)
     {
         _window = window;
-        _ui = new UiPainter(_textures, Fonts.Load(fontsDir));
+        _ui = new UiPainter(_textures, fonts);
     }
 
     /// <summary>Textures uploaded so far and merged meshes rebuilt so far (uploads happen once per texture object and version).</summary>

@@ -30,6 +30,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Runs after the world drew a frame and before it is presented (screenshots, layout files).</summary>
     public event Action<RaylibWindow, World>? AfterDraw;
 
+    /// <summary>Runs right after a frame was handed to the screen.</summary>
+    public event Action<RaylibWindow>? FramePresented;
+
     /// <summary>Set to leave <see cref="Run"/> after the current frame.</summary>
     public bool StopRequested { get; set; }
 
@@ -93,6 +96,7 @@ public sealed class RaylibWindow : IDisposable
             world.Step(dt);
             AfterDraw?.Invoke(this, world);
             EndDrawing();
+            FramePresented?.Invoke(this);
             if (RecordFrameCpu) FrameCpuSeconds.Add(ThreadCpu.Seconds() - cpuStart);
         }
     }

@@ -94,5 +94,13 @@ public sealed class WindowTests(WindowFixture fx)
         Assert.True(seen >= 2, "stripes expected under the overlay");
     }
 
+    [Fact]
+    public void An_unknown_scene_closes_the_window_again_and_exits_1_naming_it()
+    {
+        var r = AppProcess.RunToEnd(fx.Display, new[] { "--content", fx.Content, "--data-dir", fx.NewDir("data"), "--scene", "Nowhere" }, 30000);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("fourfold: unknown scene 'Nowhere' (known: Demo)", r.Error);
+    }
+
     private static int CountOf(string text, string line) => text.Split('\n').Count(l => l.Trim() == line);
 }

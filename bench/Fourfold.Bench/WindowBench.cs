@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.IO.Compression;
+using System.Numerics;
+using Fourfold.Engine;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Fourfold.Engine.Color;
+
+namespace Fourfold.Bench;
+
+/// <summary>
+/// Window figures, each from child processes under the current DISPLAY: time from process start to the first
+/// presented frame of the app on a demo scene against a bare raylib window that only opens and presents
+/// (median of several runs, and their ratio), and the app's median main-thread CPU time per frame on a scene
+/// of 200 textured areas and 20 labels.
+/// </summary>
+public static class WindowBench
+{
+    private const int Runs = 7;
+    private const int CpuFrames = 300;
+
+    public static void Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window bench: skipped, no DISPLAY (run under Xvfb: Xvfb :99 -screen 0 1280x1024x24 -nolisten tcp & DISPLAY=:99 ...)");
+            return;
+        }
+        var app = AppDll();
+        var root = Path.Combine(Path.GetTempPath(), "fourfold-window-bench-" + Environment.ProcessId);
+        try
+        {
+            var content = BenchContent.Create(Path.Combine(root, "content"));
+            var data = Path.Combine(root, "data");
+            var self = typeof(WindowBench).Assembly.Location;
+
+            // Interleaved, so drift of the machine affects both alike.
+            var bare = new List<double>();
+            var demo = new List<double>();
+            for (var i = 0; i < Runs; i++)
+            {
+                bare.Add(TimeToLine(self, new[] { "--bare-window" }, "first-frame"));
+                demo.Add(TimeToLine(app, new[] { "--content", content, "--data-dir", data, "--scene", BenchContent.DemoScene, "--report-first-frame" }, "first-frame"));
+            }
+            var bareMs = Median(bare);
+            var demoMs = Median(demo);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"start to first presented frame: demo scene {demoMs:F0} ms, bare raylib window {bareMs:F0} ms, ratio {demoMs / bareMs:F2} (medians of {Runs})"));
+
+            var cpu = RunForLine(app, new[] { "--content", content, "--data-dir", data, "--scene", BenchContent.AreasScene, "--report-frame-cpu", CpuFrames.ToString(CultureInfo.InvariantCulture) }, "frame-cpu-ms");
+            var ms = cpu.Split(' ')[2];
+            Console.WriteLine($"main-thread CPU per frame, {BenchContent.AreaCount} textured areas and {BenchContent.LabelCount} labels: median {ms} ms over {CpuFrames} frames (uncapped)");
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The bare window: open, present one frame, say so, close. Started by <see cref="Run"/> as a child.</summary>
+    public static void BareWindow()
+    {
+        // Same window flags as the game's, so only what the game adds on top is compared.
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(540, 960, "Fourfold bare");
+        RL.SetTargetFPS(60);
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.EndDrawing();
+        Console.WriteLine("first-frame");
+        Console.Out.Flush();
+        RL.CloseWindow();
+    }
+
+    private static double TimeToLine(string dll, string[] args, string line)
+    {
+        var sw = Stopwatch.StartNew();
+        RunForLine(dll, args, line, kill: true);
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    private static string RunForLine(string dll, string[] args, string prefix, bool kill = false)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        string? found = null;
+        while (p.StandardOutput.ReadLine() is { } l)
+        {
+            if (!l.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            found = l;
+            break;
+        }
+        if (kill && !p.HasExited) { try { p.Kill(); } catch (InvalidOperationException) { } }
+        else _ = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return found ?? throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} ended without '{prefix}' (exit {p.ExitCode})");
+    }
+
+    private static double Median(List<double> xs) { var s = xs.Order().ToList(); return s[s.Count / 2]; }
+
+    private static string AppDll()
+    {
+        // bin/<Configuration>/net10.0/ of the bench names the configuration of the app to use.
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+        var config = here.Parent?.Name ?? "Release";
+        for (var d = here; d is not null; d = d.Parent)
+        {
+            var dll = Path.Combine(d.FullName, "src", "app", "bin", config, "net10.0", "fourfold.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new InvalidOperationException($"fourfold.dll not found; build it first: dotnet build src/app -c {config}");
+    }
+}
+
+/// <summary>Content for the window bench, built in code and saved through the scene writer.</summary>
+internal static class BenchContent
+{
+    public const string DemoScene = "BenchDemo";
+    public const string AreasScene = "BenchAreas";
+    public const int AreaCount = 200;
+    public const int LabelCount = 20;
+
+    public static string Create(string content)
+    {
+        Directory.CreateDirectory(Path.Combine(content, "textures"));
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        var fonts = Path.Combine(content, "fonts");
+        Directory.CreateDirectory(fonts);
+        foreach (var f in Directory.GetFiles(RepoFonts())) File.Copy(f, Path.Combine(fonts, Path.GetFileName(f)), true);
+        var palette = new[] { (229, 57, 53), (30, 136, 229), (67, 160, 71), (253, 216, 53) };
+        for (var i = 0; i < palette.Length; i++) WritePattern(Path.Combine(content, "textures", $"paint{i}.png"), palette[i]);
+
+        Save(content, DemoScene, () =>
+        {
+            Camera();
+            for (var i = 0; i < 3; i++) Area($"Area{i}", new Vector3(-1.6f + 1.6f * i, 0, 0), 0.7f, Assets.LoadTexture($"paint{i}"));
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            Label(canvas, "Title", "Fourfold", new Vector2(0, 700), 90);
+        });
+        Save(content, AreasScene, () =>
+        {
+            Camera();
+            // A 10 x 20 grid over the view, each cell an area of 50 triangles in one of four textures.
+            for (var i = 0; i < AreaCount; i++)
+            {
+                int col = i % 10, row = i / 10;
+                var p = new Vector3(-2.5f + col * 0.555f, 0, -4.5f + row * 0.47f);
+                Area($"Area{i:000}", p, 0.24f, Assets.LoadTexture($"paint{(col * 7 + row * 3) % 4}"));
+            }
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            for (var i = 0; i < LabelCount; i++)
+                Label(canvas, $"Label{i:00}", $"Label {i + 1}: level {i * 7 + 3}", new Vector2(i % 2 == 0 ? -260 : 260, 880 - i / 2 * 180), 40);
+        });
+        World.Reset();
+        return content;
+    }
+
+    private static void Save(string content, string name, Action build)
+    {
+        var world = World.Reset();
+        Assets.Root = content;
+        build();
+        SceneFile.Save(world.Scenes.Active, Path.Combine(content, "scenes", name + ".scene.json"));
+    }
+
+    private static void Camera()
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.LocalPosition = new Vector3(0, 10, 0);
+        go.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        go.AddComponent<Camera>().ClearColor = EngineColor.FromRgba8(245, 240, 230);
+    }
+
+    /// <summary>A square area of 5 x 5 quads (50 triangles) with a mesh collider.</summary>
+    private static void Area(string name, Vector3 at, float half, Texture texture)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = at;
+        var v = new List<Vector3>(); var uv = new List<Vector2>(); var t = new List<int>();
+        for (var z = 0; z <= 5; z++)
+            for (var x = 0; x <= 5; x++)
+            {
+                v.Add(new Vector3(-half + x * half * 2 / 5, 0, -half + z * half * 2 / 5));
+                uv.Add(new Vector2(x / 5f, z / 5f));
+            }
+        for (var z = 0; z < 5; z++)
+            for (var x = 0; x < 5; x++)
+            {
+                var a = z * 6 + x;
+                t.AddRange(new[] { a, a + 6, a + 1, a + 1, a + 6, a + 7 });
+            }
+        go.AddComponent<MeshFilter>().Mesh = new Mesh(v.ToArray(), t.ToArray(), uv.ToArray(), name);
+        go.AddComponent<MeshRenderer>().Material = new Material { MainTexture = texture };
+        go.AddComponent<MeshCollider>();
+    }
+
+    private static void Label(Canvas canvas, string name, string text, Vector2 at, float size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(canvas.Transform);
+        var rect = go.AddComponent<UiRect>();
+        rect.AnchoredPosition = at;
+        rect.SizeDelta = new Vector2(500, size * 1.4f);
+        var label = go.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = EngineColor.FromRgba8(30, 30, 30);
+    }
+
+    private static string RepoFonts()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var f = Path.Combine(d.FullName, "content", "fonts");
+            if (File.Exists(Path.Combine(f, "NotoSans-Regular.ttf"))) return f;
+        }
+        throw new InvalidOperationException("content/fonts not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>A 32 x 32 texture: the colour with a lighter diagonal band, as a PNG (stored, no filter).</summary>
+    private static void WritePattern(string path, (int R, int G, int B) c)
+    {
+        const int n = 32;
+        var raw = new byte[n * (n * 4 + 1)];
+        for (var y = 0; y < n; y++)
+        {
+            raw[y * (n * 4 + 1)] = 0; // filter: none
+            for (var x = 0; x < n; x++)
+            {
+                var i = y * (n * 4 + 1) + 1 + x * 4;
+                var light = Math.Abs(x - y) < 4 ? 40 : 0;
+                raw[i] = (byte)Math.Min(255, c.R + light); raw[i + 1] = (byte)Math.Min(255, c.G + light); raw[i + 2] = (byte)Math.Min(255, c.B + light); raw[i + 3] = 255;
+            }
+        }
+        using var file = File.Create(path);
+        file.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var ihdr = new byte[13];
+        BigEndian(ihdr, 0, n); BigEndian(ihdr, 4, n);
+        ihdr[8] = 8; ihdr[9] = 6; // 8-bit RGBA
+        Chunk(file, "IHDR", ihdr);
+        using (var ms = new MemoryStream())
+        {
+            using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+            Chunk(file, "IDAT", ms.ToArray());
+        }
+        Chunk(file, "IEND", Array.Empty<byte>());
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4]; BigEndian(len, 0, data.Length); s.Write(len);
+        var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(body);
+        var crc = new byte[4]; BigEndian(crc, 0, (int)Crc32(body)); s.Write(crc);
+    }
+
+    private static void BigEndian(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
+
+    private static uint Crc32(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+}
