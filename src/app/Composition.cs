@@ -8,16 +8,15 @@ namespace Fourfold.App;
 /// components and start hooks, and the first scene. Window and headless runs compose it identically, in
 /// three steps: <see cref="Prepare"/> (cheap checks that can refuse to start), <see cref="Compose"/> (the
 /// world and its services) and <see cref="Start"/> (hooks and the first scene). The window host runs the last
-/// two on a worker thread while the window opens.
+/// two on a worker thread while the window opens. The world itself is built by the engine's
+/// <see cref="GameComposition"/>, as in the headless host.
 /// </summary>
 public sealed class Composition : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
     private readonly SceneFileCatalog _catalog;
     private readonly bool _verbose;
-    private World? _world;
-    private ConsoleFileLogHandler? _log;
-    private IReadOnlyList<Assembly> _assemblies = Array.Empty<Assembly>();
+    private GameComposition? _composed;
 
     private Composition(string dataDir, string contentDir, SceneFileCatalog catalog, string? firstScene, string? error, bool verbose)
     {
@@ -30,10 +29,10 @@ public sealed class Composition : IDisposable
     /// <summary>Why the game cannot start (one line), or null.</summary>
     public string? Error { get; }
 
-    public World World => _world ?? throw new InvalidOperationException("not composed yet");
-    public IReadOnlyList<Assembly> Assemblies => _assemblies;
+    private GameComposition Composed => _composed ?? throw new InvalidOperationException("not composed yet");
+    public World World => Composed.World;
     /// <summary>The base log handler (standard error and fourfold.log).</summary>
-    public ConsoleFileLogHandler Log => _log ?? throw new InvalidOperationException("not composed yet");
+    public ConsoleFileLogHandler Log => Composed.LogHandler;
 
     /// <summary>Game assemblies are loaded by name, so the app builds even while a layer is still empty.</summary>
     public static IReadOnlyList<Assembly> GameAssemblies(Action<string>? warn)
@@ -62,29 +61,19 @@ public sealed class Composition : IDisposable
         return new Composition(dataDir, contentDir, catalog, first, error, options.Verbose);
     }
 
-    /// <summary>A fresh world with the log, the preference store, the assets and the scene catalog in place.</summary>
-    public void Compose()
+    /// <summary>A fresh world with the log, the preference store, the assets and the scene catalog in place (the engine's shared composition).</summary>
+    public void Compose(int screenWidth = 540, int screenHeight = 960)
     {
-        var world = World.Reset();
-        var log = new ConsoleFileLogHandler(DataDir);
-        _owned.Add(log);
-        _assemblies = GameAssemblies(_verbose ? w => log.LogFormat(LogType.Warning, null, "{0}", w) : null);
-        foreach (var a in _assemblies) ComponentTypes.Register(a);
-        Assets.Root = ContentDir;
-        var store = new SqlitePreferenceStore(Path.Combine(DataDir, DataFolder.PreferencesFile));
-        _owned.Add(store);
-        Preferences.Store = store;
-        Debug.DefaultLogger = new Logger(log);
-        // Engine problems go to the base handler, not through the default logger: a logger installed later by
-        // the game or the services may silence ordinary lines, but a scene that fails to load must be seen.
-        world.ErrorReported += (message, e) =>
+        var warnings = new List<string>();
+        var assemblies = GameAssemblies(_verbose ? warnings.Add : null);
+        var composed = new GameComposition(new GameCompositionOptions
         {
-            if (e is null) log.LogFormat(LogType.Error, null, "{0}", message);
-            else log.LogFormat(LogType.Error, null, "{0}\n{1}", message, e);
-        };
-        world.Scenes.Catalog = _catalog;
-        _log = log;
-        _world = world;
+            ContentDir = ContentDir, DataDir = DataDir, Assemblies = assemblies, Catalog = _catalog,
+            ScreenWidth = screenWidth, ScreenHeight = screenHeight,
+        });
+        _owned.Add(composed);
+        foreach (var w in warnings) composed.LogHandler.LogFormat(LogType.Warning, null, "{0}", w);
+        _composed = composed;
     }
 
     /// <summary>
@@ -99,14 +88,14 @@ public sealed class Composition : IDisposable
         SynchronizationContext.SetSynchronizationContext(World.Scheduler);
         try
         {
-            StartHooks.Run(StartupMoment.BeforeFirstScene, _assemblies);
+            Composed.Start(null); // the hooks; the scene is opened here rather than at the next frame boundary
             if (FirstScene is not null) World.Scenes.LoadNow(FirstScene);
         }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
     /// <summary>Called after the first frame ran (the first scene is open): the after-first-scene hooks.</summary>
-    public void AfterFirstFrame() => StartHooks.Run(StartupMoment.AfterFirstScene, _assemblies);
+    public void AfterFirstFrame() => Composed.AfterFirstFrame();
 
     public void Dispose()
     {

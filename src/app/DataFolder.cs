@@ -1,20 +1,17 @@
+using Fourfold.Engine;
+
 namespace Fourfold.App;
 
 /// <summary>The user's data folder: saved progress, logs, screenshots.</summary>
 public static class DataFolder
 {
     /// <summary>Preference store file name inside the data folder.</summary>
-    public const string PreferencesFile = "preferences.db";
+    public const string PreferencesFile = GameComposition.PreferencesFileName;
 
     /// <summary>The folder to use: the given one, else $XDG_DATA_HOME/fourfold, else ~/.local/share/fourfold.</summary>
     public static string Resolve(string? given)
     {
-        if (!string.IsNullOrWhiteSpace(given)) return Path.GetFullPath(given);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // A relative XDG_DATA_HOME is invalid by the base directory rules and is ignored.
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "fourfold");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "fourfold");
+        return !string.IsNullOrWhiteSpace(given) ? Path.GetFullPath(given) : GameComposition.DefaultDataDir();
     }
 
     /// <summary>Creates the folder and proves it writable. False with a one-line reason otherwise.</summary>

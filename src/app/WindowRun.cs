@@ -20,8 +20,7 @@ public static class WindowRun
         {
             var g = Composition.Prepare(options, dataDir, contentDir);
             if (g.Error is not null) return g;
-            g.Compose();
-            (g.World.ScreenWidth, g.World.ScreenHeight) = (view.Width, view.Height);
+            g.Compose(view.Width, view.Height);
             g.Start();
             return g;
         });
