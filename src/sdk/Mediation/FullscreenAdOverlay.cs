@@ -48,11 +48,11 @@ public sealed class FullscreenAdOverlay : Behaviour
         var panel = SdkUi.Child(root, "Creative", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 1100));
         SdkUi.Image(panel, accent, raycast: false);
         var title = SdkUi.Child(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0, 120));
-        SdkUi.Text(title, "Text", "Advertisement", 96, Color.White, bold: true);
+        SdkUi.Text(title, "Text", "Advertisement", 96, Color.FromRgba8(20, 24, 36), bold: true);
         var kind = SdkUi.Child(panel, "Kind", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(0, 80));
-        SdkUi.Text(kind, "Text", rewarded ? "Watch to the end to earn your reward" : "Desktop test ad", 48, Color.White);
+        SdkUi.Text(kind, "Text", rewarded ? "Watch to the end to earn your reward" : "Desktop test ad", 48, Color.FromRgba8(20, 24, 36));
         var count = SdkUi.Child(panel, "Countdown", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(0, 200));
-        overlay._countdown = SdkUi.Text(count, "Text", "", 120, Color.White, bold: true);
+        overlay._countdown = SdkUi.Text(count, "Text", "", 96, Color.FromRgba8(20, 24, 36), bold: true);
 
         overlay._skip = SdkUi.Button(root, "SkipButton", "Skip ad", new Vector2(0.5f, 0), new Vector2(-230, 220), new Vector2(400, 140), () => overlay.Close());
         overlay._close = SdkUi.Button(root, "CloseButton", "Close", new Vector2(0.5f, 0), new Vector2(230, 220), new Vector2(400, 140), () => overlay.Close());
@@ -68,9 +68,9 @@ public sealed class FullscreenAdOverlay : Behaviour
     private void UpdateLabel()
     {
         if (_countdown is null) return;
-        _countdown.Text = _watched
-            ? (Rewarded ? "Reward earned" : "Ad finished")
-            : Math.Ceiling(SecondsLeft).ToString(CultureInfo.InvariantCulture);
+        var seconds = Math.Ceiling(SecondsLeft).ToString(CultureInfo.InvariantCulture);
+        _countdown.Text = _watched ? (Rewarded ? "Reward earned" : "Ad finished")
+            : Rewarded ? "Reward in " + seconds + " s" : "Ad ends in " + seconds + " s";
     }
 
     private void CountdownEnded()
