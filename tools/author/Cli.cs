@@ -21,6 +21,17 @@ public static class Cli
                     output.WriteLine(problems.Count == 0 ? $"validate: content is sound ({sw.ElapsedMilliseconds} ms)" : $"validate: {problems.Count} problems");
                     return problems.Count == 0 ? 0 : 1;
                 }
+            case "preview":
+                {
+                    if (args.Length < 3) { error.WriteLine("usage: preview SCENE OUT.png [--frame N] [--app fourfold.dll] [--data-dir DIR]"); return 2; }
+                    return Preview.PreviewCommand.Run(ContentDir.Find(Opt("--content")), args[1], args[2], int.Parse(Opt("--frame") ?? "30"), Opt("--app"), Opt("--data-dir"), output);
+                }
+            case "add-records": case "assign-areas": case "assign-auto": case "assign-saved-colors":
+                if (args.Length < 2) { error.WriteLine($"usage: {args[0]} SCENE"); return 2; }
+                return Authoring.AuthoringCommands.Run(args[0], ContentDir.Find(Opt("--content")), args[1], output);
+            case "faid":
+                if (args.Length < 2) { error.WriteLine("usage: faid DATA_DIR"); return 2; }
+                return Authoring.AuthoringCommands.Faid(args[1], output);
             case "generate":
                 return Scenes.Generator.Run(ContentDir.Find(Opt("--content")), output);
             case "sketch":

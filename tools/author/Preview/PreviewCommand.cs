@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Fourfold.Author.Preview;
+
+/// <summary>
+/// `preview SCENE OUT.png`: runs the game on that scene and saves its screenshot option's PNG. Without a
+/// display it starts a private Xvfb for the run. Progress goes to a throw-away data folder unless one is given.
+/// </summary>
+public static class PreviewCommand
+{
+    public static int Run(string content, string scene, string output, int frame, string? app, string? dataDir, TextWriter log)
+    {
+        app ??= FindApp(content);
+        if (app is null) { log.WriteLine("preview: cannot find fourfold.dll; build src/app or pass --app PATH"); return 1; }
+        var data = dataDir ?? Directory.CreateTempSubdirectory("fourfold-preview-").FullName;
+        Process? xvfb = null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            if (string.IsNullOrEmpty(display))
+            {
+                (xvfb, display) = StartXvfb();
+                if (xvfb is null) { log.WriteLine("preview: no DISPLAY and Xvfb could not be started (apt-get install xvfb)"); return 1; }
+            }
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { app, "--content", content, "--data-dir", data, "--scene", scene, "--screenshot", Path.GetFullPath(output), "--screenshot-frame", frame.ToString() })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(60_000)) { p.Kill(true); log.WriteLine("preview: the game did not finish within 60 s"); return 1; }
+            if (p.ExitCode != 0 || !File.Exists(output))
+            {
+                log.WriteLine($"preview: the game exited with {p.ExitCode}");
+                log.Write(stderr.Result);
+                return 1;
+            }
+            log.WriteLine($"preview: {scene} -> {output}");
+            return 0;
+        }
+        finally
+        {
+            if (xvfb is { HasExited: false }) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+            if (dataDir is null) try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static string? FindApp(string content)
+    {
+        var repo = Path.GetDirectoryName(Path.GetFullPath(content))!;
+        foreach (var config in new[] { "Release", "Debug" })
+        {
+            var p = Path.Combine(repo, "src", "app", "bin", config, "net10.0", "fourfold.dll");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static (Process?, string) StartXvfb()
+    {
+        for (var n = 150; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            try
+            {
+                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                for (var i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+                if (!p.HasExited) return (p, $":{n}");
+            }
+            catch (System.ComponentModel.Win32Exception) { return (null, ""); }
+        }
+        return (null, "");
+    }
+}
