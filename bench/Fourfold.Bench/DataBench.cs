@@ -143,6 +143,9 @@ public static class DataBench
     {
         World.Reset();
         var path = Path.Combine(dir, "data", "preferences.db");
+        var warm = Stopwatch.StartNew();
+        SqlitePreferenceStore.WarmUp().Wait();
+        var warmMs = warm.Elapsed.TotalMilliseconds;
         var open = Stopwatch.StartNew();
         using var store = new SqlitePreferenceStore(path);
         store.Open();
@@ -162,7 +165,7 @@ public static class DataBench
             store.SetString("Picture_Area" + (i % 200), "Blue" + (i % 4));
             strings.Add(sw.Elapsed.TotalMicroseconds);
         }
-        Console.WriteLine($"preference write (SQLite, WAL, synchronous=NORMAL), int: median {Median(samples):F1} µs (p99 {Percentile(samples, 0.99):F1} µs); string: median {Median(strings):F1} µs; first open {openMs:F1} ms");
+        Console.WriteLine($"preference write (SQLite, WAL, synchronous=NORMAL), int: median {Median(samples):F1} µs (p99 {Percentile(samples, 0.99):F1} µs); string: median {Median(strings):F1} µs; library warm-up {warmMs:F1} ms (a worker thread at start), then first open of a new file {openMs:F1} ms");
     }
 
     private static double Median(List<double> xs) => Percentile(xs, 0.5);

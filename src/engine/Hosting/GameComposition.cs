@@ -42,6 +42,13 @@ public sealed class GameComposition : IDisposable
         Catalog = options.Catalog ?? new SceneFileCatalog(ContentDir);
         World.Scenes.Catalog = Catalog;
 
+        if (options.WarmUpInBackground)
+        {
+            // Compiles the scene reader and loads SQLite on worker threads while the window opens.
+            _ = SceneFile.WarmUp();
+            if (options.PreferenceStore is null && DataDir is not null) _ = SqlitePreferenceStore.WarmUp();
+        }
+
         if (options.PreferenceStore is { } store) PreferenceStore = store;
         else if (DataDir is not null)
         {
@@ -122,6 +129,8 @@ public sealed class GameCompositionOptions
     /// <summary>Runs the start hooks even if an earlier composition in this process ran them (headless tests that
     /// play a run from the start after a world reset). Normally hooks run once per process.</summary>
     public bool FreshStart { get; init; }
+    /// <summary>Starts the scene reader and SQLite warm-ups on worker threads (the window app; they touch no world state).</summary>
+    public bool WarmUpInBackground { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }

@@ -32,6 +32,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// Loads the SQLite library on a worker thread (most of the first open's cost) so that the real open, on the
+    /// main thread, is quick. Touches no file; safe to call any number of times.
+    /// </summary>
+    public static Task WarmUp() => _warmUp ??= Task.Run(() =>
+    {
+        try
+        {
+            using var c = new SqliteConnection("Data Source=:memory:");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE t (k TEXT PRIMARY KEY, v) WITHOUT ROWID; INSERT INTO t VALUES ('a', 1) ON CONFLICT(k) DO UPDATE SET v = excluded.v";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException) { } // the real open reports what is wrong
+    });
+
+    private static Task? _warmUp;
+
     /// <summary>Where a damaged file was moved in this run, or null.</summary>
     public string? MovedAsideTo { get; private set; }
 

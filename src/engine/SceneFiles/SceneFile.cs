@@ -54,6 +54,39 @@ public static class SceneFile
     public static void Save(Scene scene, string path, AssetStore? assets = null) =>
         File.WriteAllText(path, new SceneFileWriter(assets).Write(scene));
 
+    /// <summary>
+    /// Reads (without building) a small scene of the common kinds on a worker thread, so the code of the reader is
+    /// compiled by the time the first real scene loads. Touches no world, file or asset; safe to call repeatedly. The result is true when the sample read cleanly.
+    /// </summary>
+    public static Task<bool> WarmUp() => _warmUp ??= Task.Run(() =>
+    {
+        try
+        {
+            var reader = new SceneFileReader(new AssetStore(Path.GetTempPath()), _ => null);
+            reader.Parse(System.Text.Encoding.UTF8.GetBytes(WarmUpScene), "warm-up");
+            return reader.CheckOnly();
+        }
+        catch (Exception) { return false; } // only a head start; the real load reports its own problems
+    });
+
+    private static Task<bool>? _warmUp;
+
+    private const string WarmUpScene = """
+        {"objects": [
+          {"name": "Camera", "tag": "MainCamera", "transform": {"position": [0, 10, 0], "rotation": [90, 0, 0], "scale": [1, 1, 1]},
+           "components": [{"$type": "Camera", "OrthographicSize": 5, "ClearColor": "#102030FF"}]},
+          {"name": "Picture", "active": true, "children": [
+            {"name": "Area", "layer": 1, "components": [
+              {"$type": "MeshFilter", "Mesh": {"$mesh": {"v": [0, 0, 0, 1, 0, 0, 0, 0, 1], "uv": [0, 0, 1, 0, 0, 1], "t": [0, 2, 1]}}},
+              {"$type": "MeshRenderer", "Materials": [{"ShaderName": "Unlit/Texture", "Floats": {"_WavesSpeed": 0.5}, "Colors": {"_Color": [1, 1, 1, 1]}}], "SortingOrder": 1},
+              {"$type": "MeshCollider", "Enabled": true},
+              {"$type": "BoxCollider", "Center": [0, 0, 0], "Size": [1, 1, 1], "IsTrigger": false}
+            ]},
+            {"name": "Other", "parent": "Picture"}
+          ]}
+        ]}
+        """;
+
     /// <summary>The prefab an object was instantiated from by a scene file, or null.</summary>
     public static string? PrefabOf(GameObject go) => PrefabLinks.Get(go);
 }

@@ -698,6 +698,15 @@ internal sealed class SceneFileReader
 
     // ---- pass 2: build ----------------------------------------------------------------------------
 
+    /// <summary>Resolves references and drops the model without building (warm-up).</summary>
+    internal bool CheckOnly()
+    {
+        ResolveReferences();
+        foreach (var d in _prefabDocs.Values) d.Dispose();
+        _prefabDocs.Clear();
+        return _problems.Count == 0;
+    }
+
     /// <summary>Checks everything and, when no problem was found, creates the objects in <paramref name="scene"/>. Throws <see cref="SceneFileException"/> otherwise.</summary>
     public List<GameObject> Build(Scene scene)
     {

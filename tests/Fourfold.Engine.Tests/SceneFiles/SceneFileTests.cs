@@ -278,3 +278,17 @@ public sealed class SceneFileTests : IDisposable
         Assert.True(Scenes.Load("Later")); // written while running: found on the next look-up
     }
 }
+
+public sealed class WarmUpTests
+{
+    [Fact]
+    public async Task Warming_up_reads_its_sample_off_the_main_thread_and_leaves_the_world_alone()
+    {
+        var world = World.Reset();
+        var before = world.Physics.ColliderCount;
+        Assert.True(await SceneFile.WarmUp().WaitAsync(TimeSpan.FromSeconds(30))); // the sample still matches the engine's components
+        await SqlitePreferenceStore.WarmUp().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Empty(world.Scenes.Active.RootObjects);
+        Assert.Equal(before, world.Physics.ColliderCount);
+    }
+}
