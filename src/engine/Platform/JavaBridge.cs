@@ -157,10 +157,16 @@ public sealed class JavaClassDefinition
     }
 }
 
-/// <summary>A Java class addressed by its fully qualified name. Every call throws <see cref="JavaException"/> unless a stand-in registered the class.</summary>
-public sealed class JavaClass(string className) : IDisposable
+/// <summary>A Java class addressed by its fully qualified name. Opening a class no stand-in registered throws <see cref="JavaException"/>, as a missing class does on a device.</summary>
+public sealed class JavaClass : IDisposable
 {
-    public string ClassName { get; } = className;
+    public JavaClass(string className)
+    {
+        JavaBridge.Resolve(className);
+        ClassName = className;
+    }
+
+    public string ClassName { get; }
 
     public void CallStatic(string method, params object?[] args) => JavaBridge.Resolve(ClassName).CallStatic(method, JavaBridge.Unwrap(args));
 

@@ -80,7 +80,7 @@ public sealed class JavaBridgeTests : IDisposable
     [Fact]
     public void An_unregistered_class_fails_with_a_clear_error_naming_it()
     {
-        var e = Assert.Throws<JavaException>(() => new JavaClass("com.vendor.sdk.Entry").CallStatic("setSkip", 5));
+        var e = Assert.Throws<JavaException>(() => new JavaClass("com.vendor.sdk.Entry"));
         Assert.Contains("com.vendor.sdk.Entry", e.Message);
         Assert.Throws<JavaException>(() => new JavaObject("com.vendor.sdk.Entry"));
     }
