@@ -139,6 +139,7 @@ internal sealed class SceneFileReader
                 if (parent is null) { Problem(at with { Field = "parent" }, $"no earlier object has the path '{parentPath.GetString()}'"); return null; }
             }
         }
+        else if (e.TryGetProperty("parent", out _)) Problem(at with { Field = "parent" }, "\"parent\" is for top-level entries; a child is already inside its parent");
         return e.TryGetProperty("prefab", out _) ? ParsePrefabInstance(e, parent, scope, file) : ParseObject(e, parent, scope, file);
     }
 
