@@ -81,9 +81,9 @@ public static class SceneFile
               {"$type": "MeshRenderer", "Materials": [{"ShaderName": "Unlit/Texture", "Floats": {"_WavesSpeed": 0.5}, "Colors": {"_Color": [1, 1, 1, 1]}}], "SortingOrder": 1},
               {"$type": "MeshCollider", "Enabled": true},
               {"$type": "BoxCollider", "Center": [0, 0, 0], "Size": [1, 1, 1], "IsTrigger": false}
-            ]},
-            {"name": "Other", "parent": "Picture"}
-          ]}
+            ]}
+          ]},
+          {"name": "Other", "parent": "Picture"}
         ]}
         """;
 
