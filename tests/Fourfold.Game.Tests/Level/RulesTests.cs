@@ -52,6 +52,7 @@ public class RulesTests
     [Fact]
     public void Completion_and_failure_go_to_analytics_with_the_shown_level_number_and_the_tenth_stage_is_a_milestone()
     {
+        EventStore.Current = EventStore.InMemory(); // a store left by another test goes; each world then starts a clean one
         static IEnumerable<(string, string)> Progression() =>
             EventStore.Current.ReadAll(EventStore.KindProgression).Select(e => (e.Name, e.Status));
 

@@ -1,0 +1,161 @@
+using Fourfold.Engine;
+using Fourfold.Sdk.Events;
+
+namespace Fourfold.Game.Tests.Level;
+
+/// <summary>
+/// The real content, headless: the game scene, both tutorials and the first levels played with scripted taps at
+/// the swatches and areas (a small solver picks the colours), then a restart on the same data folder.
+/// </summary>
+public sealed class ContentPlaythroughTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "fourfold-play-" + Guid.NewGuid().ToString("N"));
+
+    private static string ContentDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "scenes", "build.json"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+    }
+
+    private HeadlessHost Start() => new(new GameCompositionOptions
+    {
+        ContentDir = ContentDir(),
+        DataDir = _data,
+        Console = TextWriter.Null,
+        Assemblies = new[] { typeof(SelectionManager).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(EventStore).Assembly },
+    }, "Game");
+
+    /// <summary>Colours the neighbour graph of the level's records with the four swatches (backtracking, most constrained first).</summary>
+    private static int[] Solve(List<ObjectDetail> records)
+    {
+        var index = records.Select((r, k) => (r.mainObject!, k)).ToDictionary(p => p.Item1, p => p.k);
+        var neighbours = records.Select(r => new HashSet<int>()).ToArray();
+        for (var k = 0; k < records.Count; k++)
+            foreach (var other in records[k].others)
+            {
+                neighbours[k].Add(index[other]);
+                neighbours[index[other]].Add(k);
+            }
+        var colour = Enumerable.Repeat(-1, records.Count).ToArray();
+        bool Place(int placed)
+        {
+            if (placed == records.Count) return true;
+            var next = Enumerable.Range(0, records.Count).Where(k => colour[k] < 0)
+                .OrderByDescending(k => neighbours[k].Select(n => colour[n]).Where(c => c >= 0).Distinct().Count()).First();
+            for (var c = 0; c < 4; c++)
+            {
+                if (neighbours[next].Any(n => colour[n] == c)) continue;
+                colour[next] = c;
+                if (Place(placed + 1)) return true;
+            }
+            colour[next] = -1;
+            return false;
+        }
+        Assert.True(Place(0), "the level cannot be four-coloured");
+        return colour;
+    }
+
+    /// <summary>Watches a full-screen ad that covers the game to its end and closes it, as a player would.</summary>
+    private static void DismissAds(HeadlessHost host)
+    {
+        for (var k = 0; k < 100 && Fourfold.Sdk.Mediation.MediationSdk.ShowingOverlay is { } ad; k++)
+        {
+            if (ad.CloseButton is { IsInteractable: true } close) host.Tap(close.GameObject);
+            else host.RunFrames(15);
+        }
+        Assert.Null(Fourfold.Sdk.Mediation.MediationSdk.ShowingOverlay);
+    }
+
+    private static void PlayScene(HeadlessHost host)
+    {
+        var name = host.ActiveScene;
+        Assert.True(host.RunUntil(() => SelectionManager._instance.IsAlive() && TouchDetection._instace.IsAlive(), 120), "no level in " + name);
+        host.RunFrames(10);
+        DismissAds(host);
+        // The level opens in its pre-play mode: a tap on the overlay starts play and brings the palette into view.
+        var start = GameObject.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.OnClick.Calls.Any(c => c.Method == "GameStarted"));
+        if (start is not null) host.Tap(start.GameObject);
+        host.RunFrames(60);
+        var rules = SelectionManager._instance!;
+        var touch = TouchDetection._instace!;
+        // A bonus picture is painted with its own colours.
+        var swatches = touch.colorsSelected.Count >= 4
+            ? touch.colorsSelected.OrderBy(s => s.indexNumber).Select(s => s.GameObject).ToList()
+            : touch.colorsSelectedBonus.Where(b => b.IsAlive() && b.GameObject.ActiveInHierarchy).Select(b => b.GameObject).ToList();
+        Assert.True(swatches.Count == 4, $"{name}: {swatches.Count} swatches");
+        var colours = Solve(rules.checkings);
+        // Tutorials open their areas one by one; a level opens all of them. Paint whatever can be touched.
+        for (var taps = 0; !rules.isCompleted && taps < 4 * rules.checkings.Count; taps++)
+        {
+            // The first tutorial's hint points at the area whose collider it switches off after the first paint.
+            var hinted = GameObject.FindObjectOfType<TutorialManager>()?.col1?.GameObject;
+            var k = rules.checkings.FindIndex(r => !r.isDone && r.mainObject!.GameObject == hinted && rules.checkings.All(o => !o.isDone));
+            if (k < 0) k = rules.checkings.FindIndex(r => !r.isDone && r.mainObject!.GetComponent<Collider>() is { Enabled: true });
+            if (k < 0) { host.RunFrames(30); continue; }
+            host.Tap(swatches[colours[k]]);
+            var area = rules.checkings[k].mainObject!;
+            // The area's mesh sits on its colour layer's object.
+            var point = host.ScreenPointOf(area.render.IsAlive() ? area.render.GameObject : area.GameObject);
+            host.Tap(point);
+            Assert.True(rules.checkings[k].isDone, $"{name}: the tap at {point} did not paint {area.Name} (interface there: " +
+                string.Join(", ", host.World.Ui.RaycastAll(point).Select(h => h.GameObject.Path)) + ")");
+        }
+        Assert.True(rules.isCompleted && !rules.isFailed, name + " was not won");
+        Assert.True(host.RunUntil(() => rules.panelWin.IsAlive() && rules.panelWin.ActiveInHierarchy, 400), name + ": no win panel");
+        // The new-palette screen fills its bar, then offers its controls.
+        UiButton? next = null;
+        Assert.True(host.RunUntil(() => (next = rules.panelWin!.GetComponentsInChildren<UiButton>()
+            .FirstOrDefault(b => b.OnClick.Calls.Any(c => c.Method is "NextLevel" or "NoThanks"))) is not null, 600), name + ": no next control");
+        host.Tap(next!.GameObject);
+        Assert.True(host.RunUntil(() => host.ActiveScene != name || !rules.IsAlive(), 300), name + ": the next control did not move on");
+        host.RunFrames(5);
+        if (host.ActiveScene != "Gallery") return;
+
+        // The first bonus picture opens the gallery; its back control moves on to the next level.
+        host.RunFrames(120);
+        DismissAds(host);
+        var back = GameObject.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.OnClick.Calls.Any(c => c.Method == "Moveback"));
+        Assert.True(back is not null, "the gallery has no back control");
+        host.Tap(back.GameObject);
+        Assert.True(host.RunUntil(() => host.ActiveScene != "Gallery", 300), "the gallery's back control did not move on");
+        host.RunFrames(5);
+    }
+
+    [Fact]
+    public void Two_tutorials_and_eight_levels_are_played_and_a_restart_resumes_at_the_ninth()
+    {
+        var played = new List<string>();
+        using (var host = Start())
+        {
+            host.RunFrames(5);
+            for (var k = 0; k < 10; k++)
+            {
+                played.Add(host.ActiveScene);
+                PlayScene(host);
+            }
+            Assert.Empty(host.Errors);
+            Assert.Equal(9, Preferences.GetInt("LEVELS", -1));
+            Assert.True(Preferences.HasKey("FIRST_BONUS_STARTED")); // the first bonus level went by the gallery
+            var completed = EventStore.Current.ReadAll(EventStore.KindProgression).Where(e => e.Status == "complete").Select(e => e.Name);
+            Assert.Equal(Enumerable.Range(0, 10).Select(n => n.ToString()), completed);
+        }
+        Assert.Equal(new[] { "Tutorial1", "Tutorial2" }.Concat(Enumerable.Range(1, 8).Select(n => $"Level{n:000}")), played);
+
+        using var again = Start();
+        again.RunFrames(5);
+        Assert.Equal("Level009", again.ActiveScene);
+        Assert.Equal(9, Preferences.GetInt("LEVELS", -1));
+    }
+
+    public void Dispose()
+    {
+        // The run opened the event store of its data folder, which outlives world resets; later tests get memory again.
+        if (EventStore.Current.IsFile)
+        {
+            EventStore.Current.Dispose();
+            EventStore.Current = EventStore.InMemory();
+        }
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+}
