@@ -18,13 +18,24 @@ public sealed class ContentPlaythroughTests : IDisposable
         throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
     }
 
-    private HeadlessHost Start() => new(new GameCompositionOptions
+    private HeadlessHost Start(int? progress = null)
     {
-        ContentDir = ContentDir(),
-        DataDir = _data,
-        Console = TextWriter.Null,
-        Assemblies = new[] { typeof(SelectionManager).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(EventStore).Assembly },
-    }, "Game");
+        if (progress is { } p)
+        {
+            // A player who has finished both tutorials and some levels.
+            Directory.CreateDirectory(_data);
+            using var store = new SqlitePreferenceStore(Path.Combine(_data, GameComposition.PreferencesFileName));
+            store.SetInt("LEVELS", p);
+            store.SetInt("TutorialFound", 0);
+        }
+        return new HeadlessHost(new GameCompositionOptions
+        {
+            ContentDir = ContentDir(),
+            DataDir = _data,
+            Console = TextWriter.Null,
+            Assemblies = new[] { typeof(SelectionManager).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(EventStore).Assembly },
+        }, "Game");
+    }
 
     /// <summary>Colours the neighbour graph of the level's records with the four swatches (backtracking, most constrained first).</summary>
     private static int[] Solve(List<ObjectDetail> records)
@@ -67,7 +78,10 @@ public sealed class ContentPlaythroughTests : IDisposable
         Assert.Null(Fourfold.Sdk.Mediation.MediationSdk.ShowingOverlay);
     }
 
-    private static void PlayScene(HeadlessHost host)
+    private sealed record Level(string Name, SelectionManager Rules, TouchDetection Touch, List<GameObject> Swatches, int[] Colours);
+
+    /// <summary>Waits for the level, closes a covering ad, leaves the pre-play mode and solves the picture.</summary>
+    private static Level StartPlay(HeadlessHost host)
     {
         var name = host.ActiveScene;
         Assert.True(host.RunUntil(() => SelectionManager._instance.IsAlive() && TouchDetection._instace.IsAlive(), 120), "no level in " + name);
@@ -84,7 +98,25 @@ public sealed class ContentPlaythroughTests : IDisposable
             ? touch.colorsSelected.OrderBy(s => s.indexNumber).Select(s => s.GameObject).ToList()
             : touch.colorsSelectedBonus.Where(b => b.IsAlive() && b.GameObject.ActiveInHierarchy).Select(b => b.GameObject).ToList();
         Assert.True(swatches.Count == 4, $"{name}: {swatches.Count} swatches");
-        var colours = Solve(rules.checkings);
+        return new Level(name, rules, touch, swatches, Solve(rules.checkings));
+    }
+
+    /// <summary>Picks the swatch, then taps the area where its mesh shows.</summary>
+    private static void Paint(HeadlessHost host, Level level, int record, int colour)
+    {
+        host.Tap(level.Swatches[colour]);
+        var area = level.Rules.checkings[record].mainObject!;
+        // The area's mesh sits on its colour layer's object.
+        var point = host.ScreenPointOf(area.render.IsAlive() ? area.render.GameObject : area.GameObject);
+        host.Tap(point);
+        Assert.True(level.Rules.checkings[record].isDone, $"{level.Name}: the tap at {point} did not paint {area.Name} (interface there: " +
+            string.Join(", ", host.World.Ui.RaycastAll(point).Select(h => h.GameObject.Path)) + ")");
+    }
+
+    /// <summary>Paints every area not yet done in the solver's colours, as far as the scene lets them be touched.</summary>
+    private static void PaintRest(HeadlessHost host, Level level)
+    {
+        var rules = level.Rules;
         // Tutorials open their areas one by one; a level opens all of them. Paint whatever can be touched.
         for (var taps = 0; !rules.isCompleted && taps < 4 * rules.checkings.Count; taps++)
         {
@@ -93,22 +125,22 @@ public sealed class ContentPlaythroughTests : IDisposable
             var k = rules.checkings.FindIndex(r => !r.isDone && r.mainObject!.GameObject == hinted && rules.checkings.All(o => !o.isDone));
             if (k < 0) k = rules.checkings.FindIndex(r => !r.isDone && r.mainObject!.GetComponent<Collider>() is { Enabled: true });
             if (k < 0) { host.RunFrames(30); continue; }
-            host.Tap(swatches[colours[k]]);
-            var area = rules.checkings[k].mainObject!;
-            // The area's mesh sits on its colour layer's object.
-            var point = host.ScreenPointOf(area.render.IsAlive() ? area.render.GameObject : area.GameObject);
-            host.Tap(point);
-            Assert.True(rules.checkings[k].isDone, $"{name}: the tap at {point} did not paint {area.Name} (interface there: " +
-                string.Join(", ", host.World.Ui.RaycastAll(point).Select(h => h.GameObject.Path)) + ")");
+            Paint(host, level, k, level.Colours[k]);
         }
-        Assert.True(rules.isCompleted && !rules.isFailed, name + " was not won");
-        Assert.True(host.RunUntil(() => rules.panelWin.IsAlive() && rules.panelWin.ActiveInHierarchy, 400), name + ": no win panel");
+        Assert.True(rules.isCompleted && !rules.isFailed, level.Name + " was not won");
+    }
+
+    /// <summary>From the win panel to the next level, by the gallery after the first bonus level.</summary>
+    private static void MoveOn(HeadlessHost host, Level level)
+    {
+        var rules = level.Rules;
+        Assert.True(host.RunUntil(() => rules.panelWin.IsAlive() && rules.panelWin.ActiveInHierarchy, 400), level.Name + ": no win panel");
         // The new-palette screen fills its bar, then offers its controls.
         UiButton? next = null;
         Assert.True(host.RunUntil(() => (next = rules.panelWin!.GetComponentsInChildren<UiButton>()
-            .FirstOrDefault(b => b.OnClick.Calls.Any(c => c.Method is "NextLevel" or "NoThanks"))) is not null, 600), name + ": no next control");
+            .FirstOrDefault(b => b.OnClick.Calls.Any(c => c.Method is "NextLevel" or "NoThanks"))) is not null, 600), level.Name + ": no next control");
         host.Tap(next!.GameObject);
-        Assert.True(host.RunUntil(() => host.ActiveScene != name || !rules.IsAlive(), 300), name + ": the next control did not move on");
+        Assert.True(host.RunUntil(() => host.ActiveScene != level.Name || !rules.IsAlive(), 300), level.Name + ": the next control did not move on");
         host.RunFrames(5);
         if (host.ActiveScene != "Gallery") return;
 
@@ -120,6 +152,13 @@ public sealed class ContentPlaythroughTests : IDisposable
         host.Tap(back.GameObject);
         Assert.True(host.RunUntil(() => host.ActiveScene != "Gallery", 300), "the gallery's back control did not move on");
         host.RunFrames(5);
+    }
+
+    private static void PlayScene(HeadlessHost host)
+    {
+        var level = StartPlay(host);
+        PaintRest(host, level);
+        MoveOn(host, level);
     }
 
     [Fact]
@@ -146,6 +185,44 @@ public sealed class ContentPlaythroughTests : IDisposable
         again.RunFrames(5);
         Assert.Equal("Level009", again.ActiveScene);
         Assert.Equal(9, Preferences.GetInt("LEVELS", -1));
+    }
+
+    [Fact]
+    public void A_loss_is_retried_and_won_and_a_rewarded_skip_counts_as_completed()
+    {
+        using var host = Start(progress: 2); // both tutorials and one level done
+        host.RunFrames(5);
+        Assert.Equal("Level002", host.ActiveScene);
+        var level = StartPlay(host);
+        var rules = level.Rules;
+
+        // Paint an area, then a neighbour in the same colour.
+        var first = rules.checkings.FindIndex(r => r.others.Count > 0);
+        var neighbour = rules.checkings.FindIndex(r => r.mainObject == rules.checkings[first].others[0]);
+        Paint(host, level, first, level.Colours[first]);
+        Paint(host, level, neighbour, level.Colours[first]);
+        Assert.True(rules.isFailed);
+        Assert.True(host.RunUntil(() => rules.panelLossNew!.ActiveInHierarchy, 200));
+        var retry = rules.panelLossNew!.GetComponentsInChildren<UiButton>().First(b => b.GetComponent<LossClick>() is not null);
+        host.Tap(retry.GameObject);
+        Assert.False(rules.isFailed || rules.panelLossNew.ActiveSelf);
+        Assert.False(rules.checkings[neighbour].isDone);
+        Assert.True(rules.checkings[first].isDone);
+        PaintRest(host, level);
+        MoveOn(host, level);
+        Assert.Equal("Level003", host.ActiveScene);
+        Assert.Equal(3, Preferences.GetInt("LEVELS"));
+
+        var skipLevel = StartPlay(host);
+        Assert.True(host.RunUntil(Corvane.AdsManager.IsRewardedReady, 1200), "no rewarded ad became ready");
+        host.Tap(SkipSystem._instance!.btn!.GameObject);
+        Assert.NotNull(Fourfold.Sdk.Mediation.MediationSdk.ShowingOverlay);
+        DismissAds(host); // watched to the end
+        Assert.True(host.RunUntil(() => host.ActiveScene != skipLevel.Name, 300), "the skip did not move on");
+        host.RunFrames(5);
+        Assert.Equal("Level004", host.ActiveScene);
+        Assert.Equal(4, Preferences.GetInt("LEVELS"));
+        Assert.Empty(host.Errors);
     }
 
     public void Dispose()
