@@ -13,7 +13,7 @@ public static class GalleryBuilder
 {
     public const double Spacing = 3.0;
     public const double ArtScale = 0.5;
-    public const double CoveredZ = -0.3;
+    public const double CoveredZ = -7.0;
 
     public static List<Obj> Build(IReadOnlyList<LevelSceneBuilder.Level> bonus)
     {
@@ -42,13 +42,17 @@ public static class GalleryBuilder
         };
     }
 
+    /// <summary>
+    /// A covered frame shows its empty board: the picture waits below the bottom of the view (local Z -7) and
+    /// uncovering (local Z to 0) slides it up into the frame.
+    /// </summary>
     private static Obj Frame(LevelSceneBuilder.Level level)
     {
         var name = $"Frame{level.GalleryValue:00}";
         var path = "Gallery/" + name;
         var artName = LevelSceneBuilder.ArtName(level.Scene);
-        // Pictures are centred on z = 0.5; the art sits low by that much (scaled) plus the covered offset.
-        var art = new Obj(artName).At(0, 0.02, CoveredZ).Scaled(ArtScale, 1, ArtScale);
+        Obj Flat(Obj o, double x, double up, double below) => o.At(x, -below, up);
+        var art = new Obj(artName).At(0, 0.02, CoveredZ).Scaled(ArtScale, ArtScale, ArtScale);
         foreach (var a in level.Picture.Areas)
             art.Add(new Obj(a.Name).With(C("LoadSavedColors", ("render", Ref($"{path}/{artName}/{a.Name}/Fill", "MeshRenderer"))))
                 .Add(new Obj("Fill")
@@ -61,19 +65,20 @@ public static class GalleryBuilder
             .With(C("ArtFrame", ("index", level.GalleryValue), ("levelName", level.Scene),
                 ("_cg", Ref($"{path}/Cover", "UiGroup")), ("_shape", Ref($"{path}/{artName}", "Transform")),
                 ("_particles", Ref($"{path}/Particles")), ("_txtAnimation", Ref($"{path}/Label"))))
-            .With(C("BoxCollider", ("Center", Vec(0, 0, 0.25)), ("Size", Vec(2.8, 0.2, 2.8)), ("Enabled", false)))
-            .Add(new Obj("Board").At(0, 0, 0.25)
+            .With(C("BoxCollider", ("Center", Vec(0, 0, 0.25)), ("Size", Vec(2.8, 0.4, 2.8)), ("Enabled", false)))
+            .Add(Flat(new Obj("Board"), 0, 0.25, 0.02)
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.FrameQuad))))
                 .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Frame, tint: Hex(0x8A5A3C)))), ("SortingOrder", 0))))
+            .Add(Flat(new Obj("Mystery"), 0, 0.25, 0.01)
+                .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Ui("icon_star"), tint: Hex(0xD8CFBF)))), ("SortingOrder", 0))))
             .Add(art)
-            .Add(new Obj("Cover").At(0, 0.05, 0.25)
-                .With(C("UiGroup", ("Alpha", N(1))))
-                .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Cover))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.PaperName))), ("SortingOrder", 6))))
-            .Add(new Obj("Particles").At(0, 0.5, 0).Inactive()
+            // The cover's fade is the frame's own timing; what hides the picture is its place below the view.
+            .Add(new Obj("Cover").With(C("UiGroup", ("Alpha", N(1)))))
+            .Add(Flat(new Obj("Particles"), 0, 0.25, -0.5).Inactive()
                 .With(C("ParticleBurst", ("Count", 50), ("Speed", N(4)), ("Lifetime", N(1.5)), ("PlayOnEnable", true), ("Seed", level.GalleryValue + 1),
                     ("Colors", Arr(level.BonusColours.Select(c => (JsonNode?)Hex(Palettes.Bonus.First(b => b.Name == c).Rgb)))))))
-            .Add(new Obj("Label").At(0, 0.06, -0.95).Inactive()
+            .Add(Flat(new Obj("Label"), 0, -0.95, -0.06).Inactive()
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
                 .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Ui("icon_play"), tint: Hex(0x2BB3A3)))), ("SortingOrder", 7))));
     }

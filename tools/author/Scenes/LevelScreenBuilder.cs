@@ -170,7 +170,7 @@ public static class LevelScreenBuilder
 
         // Pre-play overlay first, so the buttons drawn after it stay pressable above it.
         canvas.Add(Ui.Full("Overlay").With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 1)).With(Ui.Button(On("ShopSystem", "ShopSystem", "GameStarted")))
-            .Add(Ui.Rect("Hint", 0.5, 0, 0, 420, 900, 120).With(Ui.Image(TextureGen.Ui("button"), Ui.Accent, raycast: false))
+            .Add(Ui.Rect("Hint", 0.5, 0, 0, 220, 900, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Accent, raycast: false))
                 .Add(Ui.Full("Label").With(Ui.Label("TAP TO START", 56, Ui.Light)))));
 
         var top = Ui.Rect("Top", 0.5, 1, 0, -150, 1080, 260);
@@ -179,7 +179,7 @@ public static class LevelScreenBuilder
                 ("bar", Ref(P("Canvas/Top/BarParent/Bar"), "UiImage")), ("barText", Ref(P("Canvas/Top/BarParent/BarText"))), ("barParent", Ref(P("Canvas/Top/BarParent"))),
                 ("maximumBonusLevel", 113))));
         top.Add(Ui.Rect("BonusText", 0.5, 0.5, 0, 40, 700, 110).With(Ui.Label("BONUS LEVEL", 80, Ui.Warm)).Inactive()
-            .Add(Ui.Rect("Stars", 0.5, 0.5, 0, 0, 820, 90)
+            .Add(Ui.Rect("Stars", 0.5, 0.5, 0, 0, 680, 90)
                 .Add(Ui.Rect("Left", 0, 0.5, 20, 0, 80, 80).With(Ui.Image(TextureGen.Ui("icon_star"), 0xF4C430, raycast: false)))
                 .Add(Ui.Rect("Right", 1, 0.5, -20, 0, 80, 80).With(Ui.Image(TextureGen.Ui("icon_star"), 0xF4C430, raycast: false)))));
         top.Add(Ui.Rect("BarParent", 0.5, 0.5, 0, -60, 520, 40)
@@ -231,7 +231,7 @@ public static class LevelScreenBuilder
         for (var i = 0; i < Palettes.All.Length; i++)
         {
             double x = i % 2 == 0 ? -220 : 220, y = 400 - (i / 2) * 250;
-            content.Add(Ui.Rect($"Palette{i}", 0.5, 0.5, x, y, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0xF1ECE2)).With(Ui.Button(On("ShopSystem", "ShopSystem", "ChangePalette", i)))
+            content.Add(Ui.Rect($"Palette{i}", 0.5, 0.5, x, y, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0xF1ECE2)).With(Ui.Button(On("ShopSystem", "ShopSystem", "ChangePalette", i), On("ShopSystem", "ShopSystem", "ShowSelection")))
                 .Add(Ui.Rect("Preview", 0.5, 0.5, 0, 0, 340, 170).With(Ui.Image(TextureGen.PreviewName(i), 0xFFFFFF, raycast: false)))
                 .Add(Ui.Rect("Lock", 0.5, 0.5, 0, 0, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0x2B2B33, 170, raycast: false))
                     .Add(Ui.Rect("Icon", 0.5, 0.5, 0, 0, 90, 90).With(Ui.Image(TextureGen.Ui("icon_lock"), 0xFFFFFF, raycast: false))))

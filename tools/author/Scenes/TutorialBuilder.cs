@@ -52,7 +52,7 @@ public static class TutorialBuilder
         var art = LevelSceneBuilder.ArtName(level.Scene);
         var canvas = Canvas();
         string[] hints = { "Pick a colour below", "Tap the flower's centre to paint it", "Now pick another colour", "Paint a petal - never two neighbours alike!" };
-        for (var i = 0; i < 4; i++) canvas.Add(Hint($"Hint{i}", hints[i], 760, i == 0));
+        for (var i = 0; i < 4; i++) canvas.Add(Hint($"Hint{i}", hints[i], 390, i == 0));
         var hand = Ui.Rect("Pointer", 0.5, 0.5, 0, 0, 1080, 1920)
             .With(C("Animator", ("Controller", new JsonObject
             {
@@ -109,7 +109,7 @@ public static class TutorialBuilder
         };
         var canvas = Canvas();
         var hints = Ui.Rect("Hints", 0.5, 0.5, 0, 0, 1080, 1920);
-        for (var i = 0; i < texts.Length; i++) hints.Add(Hint($"Hint{i}", texts[i], 760, i == 0));
+        for (var i = 0; i < texts.Length; i++) hints.Add(Hint($"Hint{i}", texts[i], 390, i == 0));
         var states = new JsonArray();
         var transitions = new JsonArray();
         for (var i = 0; i < texts.Length; i++)

@@ -1,0 +1,2 @@
+// The validator and the authoring commands load scenes into the process-wide world.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

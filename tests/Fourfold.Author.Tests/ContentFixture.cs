@@ -1,0 +1,50 @@
+using Fourfold.Author.Pictures;
+using Fourfold.Author.Scenes;
+
+namespace Fourfold.Author.Tests;
+
+/// <summary>A copy of the content folder without generated output, generated once for the tests of this class.</summary>
+public sealed class ContentFixture : IDisposable
+{
+    public string Content { get; }
+    public string Log { get; }
+    public int ExitCode { get; }
+    public LevelRecipes Recipes { get; }
+
+    public ContentFixture()
+    {
+        Content = CopyContent(Directory.CreateTempSubdirectory("fourfold-author-").FullName);
+        var log = new StringWriter();
+        ExitCode = Generator.Run(Content, log);
+        Log = log.ToString();
+        Recipes = LevelRecipes.Load(Generator.RecipesFile(Content));
+    }
+
+    public static string RepoContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "recipes"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("content/ not found above the test binaries");
+    }
+
+    /// <summary>Copies content/ into a fresh folder, leaving out everything generate makes.</summary>
+    public static string CopyContent(string into)
+    {
+        var src = RepoContent();
+        var dest = Path.Combine(into, "content");
+        foreach (var f in Directory.EnumerateFiles(src, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(src, f);
+            if (rel.Split(Path.DirectorySeparatorChar).Contains("generated") || rel == Path.Combine("scenes", "build.json")) continue;
+            var to = Path.Combine(dest, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        return dest;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path.GetDirectoryName(Content)!, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,60 @@
+using Fourfold.Author.Scenes;
+using Fourfold.Author.Validation;
+
+namespace Fourfold.Author.Tests;
+
+public sealed class GenerateTests(ContentFixture content) : IClassFixture<ContentFixture>
+{
+    [Fact]
+    public void Generate_succeeds_and_the_content_validates()
+    {
+        Assert.True(content.ExitCode == 0, content.Log);
+        var problems = new Validator(content.Content).Run();
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)));
+    }
+
+    [Fact]
+    public void Generate_twice_gives_byte_identical_files()
+    {
+        var second = ContentFixture.CopyContent(Directory.CreateTempSubdirectory("fourfold-author-again-").FullName);
+        try
+        {
+            Assert.Equal(0, Generator.Run(second, TextWriter.Null));
+            var first = Files(content.Content);
+            var again = Files(second);
+            Assert.Equal(first.Keys.Order(), again.Keys.Order());
+            Assert.True(first.Count > 68 * 5, $"only {first.Count} generated files");
+            var different = first.Where(kv => !kv.Value.AsSpan().SequenceEqual(again[kv.Key])).Select(kv => kv.Key).ToList();
+            Assert.True(different.Count == 0, "differ: " + string.Join(", ", different.Take(10)));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(second)!, true); }
+    }
+
+    private static Dictionary<string, byte[]> Files(string root)
+    {
+        var dirs = new[] { Generator.ScenesDir(root), Generator.MeshesDir(root), Generator.TexturesDir(root), Generator.PrefabsDir(root) };
+        return dirs.SelectMany(d => Directory.EnumerateFiles(d, "*", SearchOption.AllDirectories))
+            .Append(Path.Combine(root, "scenes", "build.json"))
+            .ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
+    }
+
+    [Fact]
+    public void Generated_numbers_have_at_most_four_decimals()
+    {
+        var sample = Directory.EnumerateFiles(Generator.MeshesDir(content.Content), "*.mesh.json", SearchOption.AllDirectories).Take(200)
+            .Concat(Directory.EnumerateFiles(Generator.ScenesDir(content.Content)).Take(5));
+        var longDecimal = new System.Text.RegularExpressions.Regex(@"\d\.\d{5,}");
+        foreach (var f in sample) Assert.False(longDecimal.IsMatch(File.ReadAllText(f)), f);
+    }
+
+    [Fact]
+    public void Bonus_levels_sit_where_the_label_says_bonus_level_and_number_the_gallery()
+    {
+        var r = content.Recipes;
+        var bonus = Enumerable.Range(0, r.Levels.Count).Where(r.IsBonus).ToList();
+        // Shown level number = list position + number of tutorials (1-based positions 5, 11, ... with two tutorials).
+        Assert.All(bonus, p => Assert.Equal(0, (p + r.Tutorials.Count) % 6));
+        Assert.Equal(Enumerable.Range(0, bonus.Count), bonus.Select(r.GalleryIndex));
+        Assert.Equal(11, bonus.Count);
+    }
+}
