@@ -20,7 +20,10 @@ public static class LevelScreenBuilder
     public static readonly int[] ShopLevels = { 0, 4, 10, 18, 28, 40, 54, 70 };
     public static int[] NewPaletteLevels => ShopLevels.Skip(1).ToArray();
 
-    public static readonly double[] SwatchX = { -1.95, -0.65, 0.65, 1.95 };
+    // The rig turns the palette half round, so local X runs right to left on screen: swatch 0 shows leftmost.
+    public static readonly double[] SwatchX = { 1.95, 0.65, -0.65, -1.95 };
+    /// <summary>World Z of the palette in view (local Z 1); the rig sits 4 units above it.</summary>
+    public const double PaletteZ = -3.6;
     public const double SwatchRadius = 0.5;
 
     private static string P(string path) => Root + "/" + path;
@@ -96,7 +99,7 @@ public static class LevelScreenBuilder
         for (var i = 0; i < BonusSwatches; i++)
             palette.Add(Swatch($"Bonus{i}", SwatchX[i], C("PalletColorBonus", ("color", null), ("selection", Ref(P($"PaletteRig/Palette/Bonus{i}/Selection")))),
                 TextureGen.White, active: false));
-        return new Obj("PaletteRig").At(0, 1, 0.1).Rot(0, 180, 0).Scaled(1, 1, 4).Add(palette);
+        return new Obj("PaletteRig").At(0, 1, PaletteZ + 4).Rot(0, 180, 0).Scaled(1, 1, 4).Add(palette);
     }
 
     private static Obj Swatch(string name, double x, JsonObject component, string texture, bool active)
@@ -197,9 +200,9 @@ public static class LevelScreenBuilder
             .Add(Ui.IconButton("On", 0.5, 0.5, 0, 0, 130, "vibration", Ui.Good, null, On("Canvas/Vibration", "VibrationSystem", "TurnOFF")))
             .Add(Ui.IconButton("Off", 0.5, 0.5, 0, 0, 130, "mute", 0x9A9AA6, null, On("Canvas/Vibration", "VibrationSystem", "TurnON")).Inactive()));
 
-        canvas.Add(Ui.IconButton("UndoButton", 0, 0, 140, 520, 130, "undo", Ui.Accent, null, On("ShopSystem", "ShopSystem", "UNDO")));
-        canvas.Add(Ui.IconButton("RetryButton", 0.5, 0, 0, 520, 130, "reset", 0x9A9AA6, null, On("GameManager", "GameManager", "ReloadLevel")).Inactive());
-        canvas.Add(Ui.IconButton("SkipButton", 1, 0, -140, 520, 130, "skip", Ui.Good, null, On("Canvas/SkipButton", "SkipSystem", "Skip"))
+        canvas.Add(Ui.IconButton("UndoButton", 0, 0, 140, 470, 130, "undo", Ui.Accent, null, On("ShopSystem", "ShopSystem", "UNDO")));
+        canvas.Add(Ui.IconButton("RetryButton", 0.5, 0, 0, 470, 130, "reset", 0x9A9AA6, null, On("GameManager", "GameManager", "ReloadLevel")).Inactive());
+        canvas.Add(Ui.IconButton("SkipButton", 1, 0, -140, 470, 130, "skip", Ui.Good, null, On("Canvas/SkipButton", "SkipSystem", "Skip"))
             .With(C("SkipSystem", ("btn", Ref(P("Canvas/SkipButton"), "UiButton"))))
             .Add(Ui.Rect("Ad", 1, 1, -8, -8, 50, 50).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false))));
 

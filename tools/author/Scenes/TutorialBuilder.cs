@@ -52,7 +52,7 @@ public static class TutorialBuilder
         var art = LevelSceneBuilder.ArtName(level.Scene);
         var canvas = Canvas();
         string[] hints = { "Pick a colour below", "Tap the flower's centre to paint it", "Now pick another colour", "Paint a petal - never two neighbours alike!" };
-        for (var i = 0; i < 4; i++) canvas.Add(Hint($"Hint{i}", hints[i], 390, i == 0));
+        for (var i = 0; i < 4; i++) canvas.Add(Hint($"Hint{i}", hints[i], 1590, i == 0));
         var hand = Ui.Rect("Pointer", 0.5, 0.5, 0, 0, 1080, 1920)
             .With(C("Animator", ("Controller", new JsonObject
             {
@@ -76,7 +76,7 @@ public static class TutorialBuilder
         (double x, double y) Screen(NetTopologySuite.Geometries.Geometry g) => (g.InteriorPoint.X * 192, 960 + g.InteriorPoint.Y * 192);
         var (fx, fy) = Screen(centre.Shape);
         var (sx, sy) = Screen(second.Shape);
-        hand.Add(HandAt("Palette", 540 + 0.65 * 192, 960 - 3.9 * 192 - 40));
+        hand.Add(HandAt("Palette", 540 + LevelScreenBuilder.SwatchX[2] * 192, 960 + LevelScreenBuilder.PaletteZ * 192 - 40));
         hand.Add(HandAt("First", 540 + fx, fy - 40));
         hand.Add(HandAt("Last", 540 + sx, sy - 40));
         canvas.Add(hand);
@@ -109,7 +109,7 @@ public static class TutorialBuilder
         };
         var canvas = Canvas();
         var hints = Ui.Rect("Hints", 0.5, 0.5, 0, 0, 1080, 1920);
-        for (var i = 0; i < texts.Length; i++) hints.Add(Hint($"Hint{i}", texts[i], 390, i == 0));
+        for (var i = 0; i < texts.Length; i++) hints.Add(Hint($"Hint{i}", texts[i], 1590, i == 0));
         var states = new JsonArray();
         var transitions = new JsonArray();
         for (var i = 0; i < texts.Length; i++)
