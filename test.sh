@@ -35,15 +35,20 @@ else
   failed=$((failed + 1)); echo "content: generate/validate FAILED"
 fi
 
-log=$(mktemp)
-dotnet test Fourfold.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
-while read -r f p s; do
-  failed=$((failed + f)); passed=$((passed + p)); skipped=$((skipped + s))
-done < <(sed -nE 's/.*(Passed|Failed)! +- +Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\2 \3 \4/p' "$log")
-# A test assembly that crashed or never reported counts as a failure.
-crashed=$(grep -cE "Test Run Aborted|The active test run was aborted|exited with error" "$log" || true)
-failed=$((failed + crashed))
-rm -f "$log"
+results=$(mktemp -d)
+dotnet test Fourfold.slnx -c Release --no-build -nologo --results-directory "$results" --logger trx 2>&1 | tee "$results/console.log"
+status=${PIPESTATUS[0]}
+# Totals from each assembly's result file (console summaries of parallel runs interleave).
+for trx in "$results"/*.trx; do
+  [ -f "$trx" ] || continue
+  counters=$(grep -oE '<Counters [^>]*' "$trx" | head -n 1)
+  get() { echo "$counters" | grep -oE " $1=\"[0-9]+\"" | grep -oE '[0-9]+' || echo 0; }
+  p=$(get passed); f=$(get failed); t=$(get total); e=$(get executed)
+  passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + t - e))
+done
+# A run that failed without a failed test counted (an assembly that crashed or was aborted) is one failure.
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; echo "dotnet test exited with $status"; fi
+rm -rf "$results"
 
 if [ "$skipped" -gt 0 ]; then echo "$passed passed, $failed failed, $skipped skipped"; else echo "$passed passed, $failed failed"; fi
 [ "$failed" -eq 0 ] && [ "$passed" -gt 0 ]
