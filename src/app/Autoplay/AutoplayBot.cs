@@ -1,0 +1,556 @@
+using System.Numerics;
+using Fourfold.Engine;
+using Fourfold.Game;
+using Fourfold.Sdk.Mediation;
+
+namespace Fourfold.App.Autoplay;
+
+/// <summary>How often the bot does each thing; chances are per level unless said otherwise.</summary>
+public sealed class AutoplayStyle
+{
+    /// <summary>Game seconds between two actions (varied by ±40 %).</summary>
+    public float ThinkSeconds { get; init; } = 0.12f;
+    /// <summary>Paint one area in a neighbour's colour on purpose.</summary>
+    public double MistakeChance { get; init; } = 0.25;
+    /// <summary>After a loss: undo the clashing move (else start the picture over).</summary>
+    public double RetryChance { get; init; } = 0.6;
+    /// <summary>Skip the level for a rewarded ad part-way through.</summary>
+    public double SkipChance { get; init; } = 0.08;
+    /// <summary>Open the shop before play and pick a palette.</summary>
+    public double ShopChance { get; init; } = 0.12;
+    /// <summary>Open the gallery from the level screen.</summary>
+    public double GalleryChance { get; init; } = 0.05;
+    /// <summary>Per paint: undo the last paint.</summary>
+    public double UndoChance { get; init; } = 0.04;
+    /// <summary>Per paint: carry the colour over as a droplet dragged out of the swatch.</summary>
+    public double DragChance { get; init; } = 0.08;
+    /// <summary>On the win panel: take the new palette for a rewarded ad when offered.</summary>
+    public double TakePaletteChance { get; init; } = 0.3;
+    /// <summary>Close a full-screen ad early with its skip control.</summary>
+    public double CloseAdEarlyChance { get; init; } = 0.15;
+    /// <summary>In the gallery: replay an uncovered picture.</summary>
+    public double ReplayChance { get; init; } = 0.3;
+
+    /// <summary>Slower, for a person watching in the window.</summary>
+    public static AutoplayStyle Watchable => new() { ThinkSeconds = 0.45f };
+}
+
+/// <summary>What the bot has done so far.</summary>
+public sealed class AutoplayStats
+{
+    public int Actions, Paints, Mistakes, Wins, Losses, Retries, Resets, Skips, Undos, Drags;
+    public int ShopVisits, PalettePicks, GalleryVisits, Replays, AdsClosed, AdsClosedEarly, ScenesOpened, Unstuck;
+
+    public override string ToString() =>
+        $"scenes {ScenesOpened}, paints {Paints}, wins {Wins}, losses {Losses} (mistakes {Mistakes}), retries {Retries}, resets {Resets}, " +
+        $"skips {Skips}, undos {Undos}, drags {Drags}, shop {ShopVisits} (picks {PalettePicks}), gallery {GalleryVisits} (replays {Replays}), " +
+        $"ads closed {AdsClosed} (early {AdsClosedEarly}), unstuck {Unstuck}";
+}
+
+/// <summary>
+/// A player made of code: looks at the scene once in a while and answers with pointer input through the world's
+/// input source, as a person would: it colours each level with a four-colouring of the level's rule records,
+/// paints a clashing colour now and then, retries or starts over after a loss, skips some levels for a rewarded
+/// ad, visits the shop and the gallery, and closes the ads it is shown. Call <see cref="AfterFrame"/> once after
+/// every frame; everything it does is decided from a seeded random source and the game clock.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private readonly World _world;
+    private readonly ScriptedInput _input;
+    private readonly Random _random;
+    private readonly AutoplayStyle _style;
+    private readonly AutoplayJournal? _journal;
+    private readonly ScreenPoints _points;
+
+    private Scene? _scene;
+    private float _sceneOpenedAt, _nextThink, _lastProgressAt;
+    private SelectionManager? _rules;
+    private LevelPlan _plan = new();
+    private string _lastState = "";
+    private FullscreenAdOverlay? _ad;
+    private float _closeAdAfter;
+
+    public AutoplayBot(World world, ScriptedInput input, int seed, AutoplayStyle? style = null, AutoplayJournal? journal = null)
+    {
+        _world = world;
+        _input = input;
+        _random = new Random(seed);
+        _style = style ?? new AutoplayStyle();
+        _journal = journal;
+        _points = new ScreenPoints(world);
+        Seed = seed;
+    }
+
+    public int Seed { get; }
+    public AutoplayStats Stats { get; } = new();
+
+    /// <summary>The input the bot writes; make it the world's input source.</summary>
+    public ScriptedInput Input => _input;
+
+    private float Now => _world.Clock.Time;
+
+    /// <summary>Looks at the scene and queues the next input when the last one has been played out.</summary>
+    public void AfterFrame()
+    {
+        var active = _world.Scenes.Active;
+        if (!ReferenceEquals(active, _scene)) SceneChanged(active);
+        WatchVerdict();
+        if (_input.Pending > 0 || Now < _nextThink) return;
+        if (Think()) { Stats.Actions++; _lastProgressAt = Now; Pause(1f); }
+        else Pause(0.5f);
+        if (Now - _lastProgressAt > 30f) Unstick();
+    }
+
+    /// <summary>Thinks now, whatever the pacing, and queues the answer; false when it found nothing to do.</summary>
+    public bool Act()
+    {
+        var active = _world.Scenes.Active;
+        if (!ReferenceEquals(active, _scene)) SceneChanged(active);
+        WatchVerdict();
+        _sceneOpenedAt = Math.Min(_sceneOpenedAt, Now - 5f);
+        return _input.Pending == 0 && Think();
+    }
+
+    private void Pause(float factor) => _nextThink = Now + _style.ThinkSeconds * factor * (float)(0.6 + 0.8 * _random.NextDouble());
+
+    private void SceneChanged(Scene active)
+    {
+        _scene = active;
+        _sceneOpenedAt = Now;
+        _lastProgressAt = Now;
+        _nextThink = Now + Math.Max(0.5f, _style.ThinkSeconds * 3);
+        _points.Clear();
+        _rules = null;
+        _lastState = "";
+        Stats.ScenesOpened++;
+        _journal?.Write(_world.Clock.FrameCount, "scene", ("name", active.Name), ("levels", Levels()));
+    }
+
+    private static string Levels() => Preferences.HasKey(SaveKeys.Levels) ? Preferences.GetInt(SaveKeys.Levels).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+
+    // Counts wins and losses as the rules keeper reaches its verdicts.
+    private void WatchVerdict()
+    {
+        var rules = SelectionManager._instance;
+        if (!rules.IsAlive() || !ReferenceEquals(rules.GameObject.Scene, _scene)) return;
+        var state = !rules.isCompleted ? "play" : rules.isFailed ? "lost" : "won";
+        if (state == _lastState && ReferenceEquals(rules, _rules)) return;
+        if (!ReferenceEquals(rules, _rules)) { _rules = rules; _plan = LevelPlan.Draw(_random, _style); }
+        if (state == "won") { Stats.Wins++; _journal?.Write(_world.Clock.FrameCount, "won", ("scene", _scene?.Name), ("levels", Levels())); }
+        if (state == "lost") { Stats.Losses++; _journal?.Write(_world.Clock.FrameCount, "lost", ("scene", _scene?.Name)); }
+        _lastState = state;
+    }
+
+    private bool Think()
+    {
+        if (FullscreenAd()) return true;
+        if (GameObject.FindObjectOfType<FullscreenAdOverlay>() is not null) return false;
+        // A scene change on its way: nothing on screen matters any more.
+        if (CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.routine is { IsDone: false }) return false;
+        if (Now - _sceneOpenedAt < 0.4f) return false;
+        var buttons = new Buttons(_points);
+        var rules = SelectionManager._instance;
+        if (rules.IsAlive() && ReferenceEquals(rules.GameObject.Scene, _scene) && TouchDetection._instace.IsAlive())
+            return Level(rules, TouchDetection._instace, buttons);
+        if (buttons.Find("Moveback") is not null || FindBehaviour("ArtFrame") is not null) return Gallery(buttons);
+        return Elsewhere(buttons);
+    }
+
+    // ---- full-screen ads ----------------------------------------------------------------------
+
+    private bool FullscreenAd()
+    {
+        var ad = GameObject.FindObjectOfType<FullscreenAdOverlay>();
+        if (ad is null) return false;
+        if (ad.CloseButton is { } close && close.IsInteractable && _points.Of(close) is { } at)
+        {
+            Tap(at);
+            Stats.AdsClosed++;
+            _journal?.Write(_world.Clock.FrameCount, "ad-closed", ("rewarded", ad.Rewarded), ("watched", ad.Watched));
+            return true;
+        }
+        // Once per ad: watch it to the end, or close it early at some moment of the countdown.
+        if (!ReferenceEquals(ad, _ad))
+        {
+            _ad = ad;
+            var chance = ad.Rewarded ? _style.CloseAdEarlyChance / 3 : _style.CloseAdEarlyChance;
+            _closeAdAfter = _random.NextDouble() < chance ? Now + (float)_random.NextDouble() * 2f : float.PositiveInfinity;
+        }
+        if (ad.SkipButton is { } skip && Now >= _closeAdAfter && _points.Of(skip) is { } p)
+        {
+            Tap(p);
+            Stats.AdsClosed++; Stats.AdsClosedEarly++;
+            _journal?.Write(_world.Clock.FrameCount, "ad-closed-early", ("rewarded", ad.Rewarded));
+            return true;
+        }
+        return false;
+    }
+
+    // ---- level scenes ------------------------------------------------------------------------------
+
+    private bool Level(SelectionManager rules, TouchDetection touch, Buttons buttons)
+    {
+        if (rules.panelLossNew.IsAlive() && rules.panelLossNew.ActiveInHierarchy)
+        {
+            var retry = !_plan.ForceReset && _random.NextDouble() < _style.RetryChance;
+            var button = (retry ? buttons.Find("ResetClick") : buttons.Find("ClearAll")) ?? buttons.Find("ResetClick") ?? buttons.Find("ClearAll");
+            if (button is null) return false;
+            var isRetry = button.Value.Method == "ResetClick";
+            if (isRetry) Stats.Retries++; else Stats.Resets++;
+            _plan.ForceReset = false;
+            _journal?.Write(_world.Clock.FrameCount, isRetry ? "retry" : "reset", ("scene", _scene?.Name));
+            return Click(button.Value);
+        }
+        if (rules.panelWin.IsAlive() && rules.panelWin.ActiveInHierarchy)
+        {
+            if (buttons.Find("SelectPalette") is { } take && !_plan.PaletteAsked && _random.NextDouble() < _style.TakePaletteChance)
+            {
+                _plan.PaletteAsked = true;
+                Stats.PalettePicks++;
+                return Click(take);
+            }
+            var next = buttons.Find("NextLevel") ?? buttons.Find("NoThanks") ?? buttons.Find("NextLevelDirect");
+            if (next is null) return false;
+            _journal?.Write(_world.Clock.FrameCount, "next", ("scene", _scene?.Name), ("levels", Levels()));
+            return Click(next.Value);
+        }
+        if (rules.isCompleted) return false;
+
+        if (buttons.Find("HideShopPanel") is { } closeShop)
+        {
+            if (!_plan.ShopPicked)
+            {
+                _plan.ShopPicked = true;
+                var palettes = buttons.All("ChangePalette");
+                if (palettes.Count > 0)
+                {
+                    Stats.PalettePicks++;
+                    return Click(palettes[_random.Next(palettes.Count)]);
+                }
+            }
+            return Click(closeShop);
+        }
+
+        if (buttons.Find("GameStarted") is { } start)
+        {
+            if (_plan.Shop && !_plan.ShopDone && buttons.Find("ShowShopPanel") is { } shop)
+            {
+                _plan.ShopDone = true;
+                Stats.ShopVisits++;
+                _journal?.Write(_world.Clock.FrameCount, "shop", ("scene", _scene?.Name));
+                return Click(shop);
+            }
+            if (_plan.Gallery && !_plan.GalleryDone && buttons.Find("GoToGallery") is { } gallery)
+            {
+                _plan.GalleryDone = true;
+                Stats.GalleryVisits++;
+                _journal?.Write(_world.Clock.FrameCount, "gallery", ("scene", _scene?.Name));
+                return Click(gallery);
+            }
+            return Click(start);
+        }
+
+        if (_plan.Skip && _plan.Paints >= _plan.SkipAfter && buttons.Find("Skip") is { } skipButton)
+        {
+            _plan.Skip = false;
+            Stats.Skips++;
+            // Written before the press: the reward may save the progress the very frame the ad closes.
+            _journal?.Write(_world.Clock.FrameCount, "skip", ("scene", _scene?.Name), ("levels", Levels()));
+            return Click(skipButton);
+        }
+        if (touch.history.Count > 0 && _plan.Paints > 0 && _random.NextDouble() < _style.UndoChance / 2)
+        {
+            _input.Key(Key.U);
+            Stats.Undos++;
+            return true;
+        }
+        return Paint(rules, touch);
+    }
+
+    private bool Paint(SelectionManager rules, TouchDetection touch)
+    {
+        var swatches = Swatches();
+        if (swatches.Count == 0) return false;
+        var board = Board.Read(rules, swatches);
+        var free = board.FreeAreas();
+        if (free.Count == 0) return RepaintOne(board, touch, swatches);
+
+        Texture? wanted = null;
+        DetectDroplette? target = null;
+        Vector2 targetPoint = default;
+        if (_plan.Paints == _plan.MistakeAt || _plan.ForceReset)
+        {
+            foreach (var i in Shuffled(free))
+            {
+                var clash = board.NeighbourColours(i).FirstOrDefault(c => swatches.Any(s => ReferenceEquals(s.Fill, c)));
+                if (clash is null || _points.Of(board.Colliders[i]!) is not { } p) continue;
+                (target, wanted, targetPoint) = (board.Areas[i], clash, p);
+                Stats.Mistakes++;
+                _plan.MistakeAt = -1;
+                _journal?.Write(_world.Clock.FrameCount, "mistake", ("area", target.Name));
+                break;
+            }
+        }
+        if (target is null)
+        {
+            var colouring = board.Solve(_random);
+            if (colouring is null)
+            {
+                // The paints so far leave no way through: lose on purpose and start over.
+                _plan.ForceReset = true;
+                _plan.MistakeAt = _plan.Paints;
+                return false;
+            }
+            foreach (var i in Shuffled(free))
+            {
+                if (board.Colliders[i] is not { } collider || _points.Of(collider) is not { } p) continue;
+                (target, wanted, targetPoint) = (board.Areas[i], board.Colour(colouring[i]), p);
+                break;
+            }
+        }
+        if (target is null || wanted is null) return false;
+
+        var swatch = swatches.FirstOrDefault(s => ReferenceEquals(s.Fill, wanted));
+        if (swatch.Fill is null) return false;
+        if (!touch.isColorSelected || !ReferenceEquals(touch.colorMain, wanted))
+        {
+            if (_random.NextDouble() < _style.DragChance)
+            {
+                // The droplet paints where it is let go; the paint is judged like a tap paint.
+                _input.Drag(swatch.Point, targetPoint, 12);
+                Stats.Drags++;
+                _plan.Paints++;
+                Stats.Paints++;
+                return true;
+            }
+            Tap(swatch.Point);
+            return true;
+        }
+        Tap(targetPoint);
+        _plan.Paints++;
+        Stats.Paints++;
+        return true;
+    }
+
+    // Every area has a colour but no verdict came (an area cleared and painted again in the same colour): paint one
+    // again in a colour its neighbours do not have.
+    private bool RepaintOne(Board board, TouchDetection touch, List<Swatch> swatches)
+    {
+        foreach (var i in Shuffled(Enumerable.Range(0, board.Areas.Count).Where(board.HasRecord).ToList()))
+        {
+            var around = board.NeighbourColours(i).ToList();
+            var fine = swatches.FirstOrDefault(s => !around.Any(c => ReferenceEquals(c, s.Fill)));
+            if (fine.Fill is null || board.Colliders[i] is not { } collider || _points.Of(collider) is not { } p) continue;
+            if (!touch.isColorSelected || !ReferenceEquals(touch.colorMain, fine.Fill)) { Tap(fine.Point); return true; }
+            Tap(p);
+            Stats.Paints++;
+            return true;
+        }
+        return false;
+    }
+
+    private readonly record struct Swatch(Texture Fill, Vector2 Point);
+
+    private List<Swatch> Swatches()
+    {
+        var list = new List<Swatch>();
+        foreach (var s in GameObject.FindObjectsOfType<ColorSelected>())
+            if (s.ColorShape is { } fill && s.GetComponent<Collider>() is { } c && _points.Of(c) is { } p && !list.Any(x => ReferenceEquals(x.Fill, fill)))
+                list.Add(new Swatch(fill, p));
+        foreach (var s in GameObject.FindObjectsOfType<PalletColorBonus>())
+            if (s.color is { } fill && s.GetComponent<Collider>() is { } c && _points.Of(c) is { } p && !list.Any(x => ReferenceEquals(x.Fill, fill)))
+                list.Add(new Swatch(fill, p));
+        return list;
+    }
+
+    // ---- the gallery and everything else ------------------------------------------------------------
+
+    private bool Gallery(Buttons buttons)
+    {
+        if (Now - _sceneOpenedAt < 1.5f) return false;
+        if (_random.NextDouble() < _style.ReplayChance)
+        {
+            var frames = GameObject.FindObjectsOfType<Behaviour>().Where(b => b.GetType().Name == "ArtFrame").ToList();
+            foreach (var frame in Shuffled(frames))
+            {
+                if (frame.GetComponent<Collider>() is not { } c || _points.Of(c) is not { } p) continue;
+                Stats.Replays++;
+                _journal?.Write(_world.Clock.FrameCount, "replay", ("frame", frame.Name));
+                Tap(p);
+                return true;
+            }
+        }
+        if (buttons.Find("Moveback") is { } back)
+        {
+            _journal?.Write(_world.Clock.FrameCount, "gallery-back");
+            return Click(back);
+        }
+        return Elsewhere(buttons);
+    }
+
+    // The splash, or a scene the bot does not know: wait a little, then try what can be pressed.
+    private bool Elsewhere(Buttons buttons)
+    {
+        if (Now - _sceneOpenedAt < 4f) return false;
+        if (buttons.Count > 0 && _random.NextDouble() < 0.7) return Click(buttons.Any(_random));
+        var colliders = GameObject.FindObjectsOfType<Collider>().Where(c => !c.IsTrigger).ToList();
+        foreach (var c in Shuffled(colliders))
+            if (_points.Of(c) is { } p) { Tap(p); return true; }
+        return false;
+    }
+
+    // Nothing changed for a long time: press something the bot would not normally press.
+    private void Unstick()
+    {
+        _lastProgressAt = Now;
+        Stats.Unstuck++;
+        _journal?.Write(_world.Clock.FrameCount, "unstick", ("scene", _scene?.Name));
+        var buttons = new Buttons(_points);
+        if (buttons.Find("ReloadLevel") is { } reload) { Click(reload); return; }
+        if (buttons.Count > 0) { Click(buttons.Any(_random)); return; }
+        Tap(new Vector2(_random.Next(_world.ScreenWidth), _random.Next(_world.ScreenHeight)));
+    }
+
+    // ---- input ---------------------------------------------------------------------------------------
+
+    private void Tap(Vector2 at)
+    {
+        // Held for two frames, as a finger would: a press and release in one frame would be lost.
+        _input.Press(at);
+        _input.Hold(at);
+        _input.Release(at);
+        _input.Idle(at);
+    }
+
+    private bool Click(Buttons.Entry button)
+    {
+        Tap(button.Point);
+        return true;
+    }
+
+    private List<T> Shuffled<T>(IEnumerable<T> items)
+    {
+        var list = items.ToList();
+        var array = list.ToArray();
+        _random.Shuffle(array);
+        return array.ToList();
+    }
+
+    private static Behaviour? FindBehaviour(string typeName) =>
+        GameObject.FindObjectsOfType<Behaviour>().FirstOrDefault(b => b.GetType().Name == typeName);
+
+    // ---- per-level decisions ------------------------------------------------------------------------
+
+    private sealed class LevelPlan
+    {
+        public int Paints, MistakeAt = -1, SkipAfter;
+        public bool Skip, Shop, Gallery, ShopDone, ShopPicked, GalleryDone, PaletteAsked, ForceReset;
+
+        public static LevelPlan Draw(Random r, AutoplayStyle s) => new()
+        {
+            MistakeAt = r.NextDouble() < s.MistakeChance ? r.Next(1, 8) : -1,
+            Skip = r.NextDouble() < s.SkipChance,
+            SkipAfter = r.Next(0, 4),
+            Shop = r.NextDouble() < s.ShopChance,
+            Gallery = r.NextDouble() < s.GalleryChance,
+        };
+    }
+
+    /// <summary>The visible, pressable buttons of the moment with the method their first stored call names.</summary>
+    private sealed class Buttons
+    {
+        public readonly record struct Entry(UiButton Button, string Method, Vector2 Point);
+
+        private readonly List<Entry> _entries = new();
+
+        public Buttons(ScreenPoints points)
+        {
+            foreach (var b in GameObject.FindObjectsOfType<UiButton>())
+            {
+                if (!b.IsActiveAndEnabled || !b.IsInteractable || points.Of(b) is not { } p) continue;
+                var method = b.OnClick.Calls.Count > 0 ? b.OnClick.Calls[0].Method : "";
+                _entries.Add(new Entry(b, method, p));
+            }
+        }
+
+        public int Count => _entries.Count;
+
+        public Entry? Find(string method)
+        {
+            foreach (var e in _entries) if (e.Method == method) return e;
+            return null;
+        }
+
+        public List<Entry> All(string method) => _entries.Where(e => e.Method == method).ToList();
+
+        public Entry Any(Random r) => _entries[r.Next(_entries.Count)];
+    }
+
+    /// <summary>The picture as the rule records describe it, with the colours already painted.</summary>
+    private sealed class Board
+    {
+        public readonly List<DetectDroplette> Areas = new();
+        public readonly List<Collider?> Colliders = new();
+        private readonly List<HashSet<int>> _neighbours = new();
+        private readonly HashSet<int> _withRecord = new();
+        private readonly List<Texture> _colours = new(); // swatch colours first, then colours of other palettes
+        private int _swatchCount;
+        private int[] _given = Array.Empty<int>();
+
+        public static Board Read(SelectionManager rules, List<Swatch> swatches)
+        {
+            var b = new Board();
+            foreach (var s in swatches) b._colours.Add(s.Fill);
+            b._swatchCount = swatches.Count;
+            var index = new Dictionary<DetectDroplette, int>(ReferenceEqualityComparer.Instance);
+            int Of(DetectDroplette d)
+            {
+                if (index.TryGetValue(d, out var i)) return i;
+                i = b.Areas.Count;
+                index[d] = i;
+                b.Areas.Add(d);
+                b.Colliders.Add(d.GetComponent<Collider>());
+                b._neighbours.Add(new HashSet<int>());
+                return i;
+            }
+            foreach (var record in rules.checkings)
+            {
+                if (!record.mainObject.IsAlive()) continue;
+                var i = Of(record.mainObject);
+                b._withRecord.Add(i);
+                foreach (var other in record.others)
+                    if (other.IsAlive()) b._neighbours[i].Add(Of(other));
+            }
+            var blank = ColorManager._instance.IsAlive() ? ColorManager._instance.blank : null;
+            b._given = new int[b.Areas.Count];
+            for (var i = 0; i < b.Areas.Count; i++)
+            {
+                var c = b.Areas[i].GetColor();
+                if (c is null || ReferenceEquals(c, blank)) { b._given[i] = FourColouring.Free; continue; }
+                var k = b._colours.FindIndex(x => ReferenceEquals(x, c));
+                if (k < 0) { k = b._colours.Count; b._colours.Add(c); }
+                b._given[i] = k;
+            }
+            return b;
+        }
+
+        public bool HasRecord(int i) => _withRecord.Contains(i);
+
+        public List<int> FreeAreas() => Enumerable.Range(0, Areas.Count).Where(i => _withRecord.Contains(i) && _given[i] == FourColouring.Free).ToList();
+
+        public IEnumerable<Texture> NeighbourColours(int i)
+        {
+            foreach (var j in _neighbours[i])
+                if (_given[j] != FourColouring.Free) yield return _colours[_given[j]];
+            // A neighbour that lists this area judges it too, when it is painted later.
+            for (var j = 0; j < _neighbours.Count; j++)
+                if (_neighbours[j].Contains(i) && _given[j] != FourColouring.Free) yield return _colours[_given[j]];
+        }
+
+        public Texture Colour(int k) => _colours[k];
+
+        public int[]? Solve(Random random) =>
+            FourColouring.Solve(_neighbours.Select(n => (IReadOnlyCollection<int>)n).ToList(), _swatchCount, _given, random);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Reflection;
+using Fourfold.Engine;
+
+namespace Fourfold.Robustness.Tests.Harness;
+
+/// <summary>The real game in the headless host: the repository's content, the game's assemblies, the first scene of the build list.</summary>
+public static class GameHost
+{
+    public static IReadOnlyList<Assembly> Assemblies { get; } = new[]
+    {
+        typeof(Fourfold.Sdk.Events.EventStore).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(Fourfold.Game.SelectionManager).Assembly,
+    };
+
+    /// <summary>A host on the real content with preferences in memory (or in <paramref name="dataDir"/>).</summary>
+    public static HeadlessHost Start(string? firstScene = null, string? dataDir = null, string? content = null, IPreferenceStore? preferences = null)
+    {
+        content ??= Repo.Content;
+        var catalog = new SceneFileCatalog(content);
+        firstScene ??= Fourfold.App.ContentFolder.FirstScene(content, catalog.SceneNames);
+        return new HeadlessHost(new GameCompositionOptions
+        {
+            ContentDir = content,
+            DataDir = dataDir,
+            Catalog = catalog,
+            Assemblies = Assemblies,
+            PreferenceStore = preferences ?? (dataDir is null ? new MemoryPreferenceStore() : null),
+            Console = TextWriter.Null,
+        }, firstScene);
+    }
+
+    /// <summary>Preferences of a player who has finished both tutorials (the next scene is the first level).</summary>
+    public static MemoryPreferenceStore PastTutorials()
+    {
+        var p = new MemoryPreferenceStore();
+        p.SetInt("LEVELS", 1);
+        p.SetInt("TutorialFound", 1);
+        return p;
+    }
+}
