@@ -235,7 +235,7 @@ internal sealed class SceneFileReader
             var loc = at with { Field = p.Name };
             if (!members.ByName.TryGetValue(p.Name, out var member)) { Problem(loc, UnknownMember(p.Name, members)); continue; }
             RefSpec? deferred = null;
-            var value = Read(member.Type, p.Value, scope, loc, v => member.Set(comp.Instance!, v), spec => deferred = spec);
+            var value = Read(member.Type, p.Value, scope, loc, v => member.Set(comp.Instance!, v), refSpec => deferred = refSpec);
             comp.Put(new FieldValue(member, value, deferred));
         }
     }
@@ -490,9 +490,9 @@ internal sealed class SceneFileReader
             else Problem(at, $"unknown key '{p.Name}' in a reference (only \"component\")");
         }
         if (setLater is null) return Fail(at, "references cannot sit inside struct values");
-        var spec = new RefSpec { Path = path.GetString()!, Component = component, Target = type, Scope = scope, Loc = at, Set = setLater };
-        _refs.Add(spec);
-        deferred?.Invoke(spec);
+        var refSpec = new RefSpec { Path = path.GetString()!, Component = component, Target = type, Scope = scope, Loc = at, Set = setLater };
+        _refs.Add(refSpec);
+        deferred?.Invoke(refSpec);
         return null;
     }
 
@@ -629,29 +629,29 @@ internal sealed class SceneFileReader
         var scenePaths = new Dictionary<string, ObjNode>(StringComparer.Ordinal);
         foreach (var r in _roots) Index(r, r.Name, scenePaths);
         var scopePaths = new Dictionary<Scope, Dictionary<string, ObjNode>>();
-        foreach (var spec in _refs)
+        foreach (var refSpec in _refs)
         {
-            if (spec.Cancelled) continue;
-            var node = Lookup(spec.Path, spec.Scope, scenePaths, scopePaths);
-            if (node is null) { Problem(spec.Loc, $"dangling reference: no object at '{spec.Path}'"); continue; }
-            var t = spec.Target;
-            if (spec.Component is { } cname)
+            if (refSpec.Cancelled) continue;
+            var node = Lookup(refSpec.Path, refSpec.Scope, scenePaths, scopePaths);
+            if (node is null) { Problem(refSpec.Loc, $"dangling reference: no object at '{refSpec.Path}'"); continue; }
+            var t = refSpec.Target;
+            if (refSpec.Component is { } cname)
             {
-                if (t == typeof(GameObject)) { Problem(spec.Loc, "a reference to an object takes no \"component\""); continue; }
+                if (t == typeof(GameObject)) { Problem(refSpec.Loc, "a reference to an object takes no \"component\""); continue; }
                 var (name, index) = SplitIndex(cname);
                 var comp = node.Components.Where(c => c.Type.Name == name || c.Type.FullName == name).ElementAtOrDefault(index);
-                if (comp is null && (name == nameof(Transform)) && index == 0) { spec.Resolved = new TransformOf(node); }
-                else if (comp is null) { Problem(spec.Loc, $"dangling reference: '{spec.Path}' has no component '{cname}'"); continue; }
-                else if (!t.IsAssignableFrom(comp.Type)) { Problem(spec.Loc, $"'{spec.Path}' component '{cname}' is a {comp.Type.Name}, the field needs a {t.Name}"); continue; }
-                else spec.Resolved = comp;
+                if (comp is null && (name == nameof(Transform)) && index == 0) { refSpec.Resolved = new TransformOf(node); }
+                else if (comp is null) { Problem(refSpec.Loc, $"dangling reference: '{refSpec.Path}' has no component '{cname}'"); continue; }
+                else if (!t.IsAssignableFrom(comp.Type)) { Problem(refSpec.Loc, $"'{refSpec.Path}' component '{cname}' is a {comp.Type.Name}, the field needs a {t.Name}"); continue; }
+                else refSpec.Resolved = comp;
             }
-            else if (t == typeof(GameObject) || t == typeof(object)) spec.Resolved = node;
-            else if (t == typeof(Transform)) spec.Resolved = new TransformOf(node);
+            else if (t == typeof(GameObject) || t == typeof(object)) refSpec.Resolved = node;
+            else if (t == typeof(Transform)) refSpec.Resolved = new TransformOf(node);
             else
             {
                 var comp = node.Components.FirstOrDefault(c => t.IsAssignableFrom(c.Type));
-                if (comp is null) { Problem(spec.Loc, $"dangling reference: '{spec.Path}' has no {t.Name}"); continue; }
-                spec.Resolved = comp;
+                if (comp is null) { Problem(refSpec.Loc, $"dangling reference: '{refSpec.Path}' has no {t.Name}"); continue; }
+                refSpec.Resolved = comp;
             }
         }
     }
@@ -731,18 +731,18 @@ internal sealed class SceneFileReader
                     c.Instance = comp;
                     n.Instance!.AddComponent(comp);
                 }
-            foreach (var spec in _refs)
+            foreach (var refSpec in _refs)
             {
-                if (spec.Cancelled) continue;
-                object? value = spec.Resolved switch
+                if (refSpec.Cancelled) continue;
+                object? value = refSpec.Resolved switch
                 {
                     ObjNode o => o.Instance,
                     CompNode c => c.Instance,
                     TransformOf t => t.Node.Instance!.Transform,
                     _ => null,
                 };
-                try { spec.Set(value); }
-                catch (Exception x) when (x is ArgumentException or System.Reflection.TargetInvocationException) { Problem(spec.Loc, "cannot be set: " + (x.InnerException?.Message ?? x.Message)); }
+                try { refSpec.Set(value); }
+                catch (Exception x) when (x is ArgumentException or System.Reflection.TargetInvocationException) { Problem(refSpec.Loc, "cannot be set: " + (x.InnerException?.Message ?? x.Message)); }
             }
         }
         catch (Exception x) when (x is not SceneFileException)
