@@ -31,7 +31,8 @@ public static class GalleryBuilder
         {
             new Obj("Main Camera").Tagged("MainCamera").At(0, 10, 0).Rot(90, 0, 0)
                 .With(C("Camera", ("Orthographic", true), ("OrthographicSize", N(5)), ("ClearColor", Hex(Palettes.Paper))))
-                .With(C("SphereCollider", ("Center", Vec(0, 0, 0)), ("Radius", N(0.4)), ("IsTrigger", true)))
+                // The camera looks along its local Z (world down): its trigger reaches from the camera to the frames below.
+                .With(C("BoxCollider", ("Center", Vec(0, 0, 10)), ("Size", Vec(0.4, 0.4, 20)), ("IsTrigger", true)))
                 .With(C("GalleryDrag", ("snapTime", N(0.25)))),
             new Obj("Paper").At(0, -0.5, 0)
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Paper))))
