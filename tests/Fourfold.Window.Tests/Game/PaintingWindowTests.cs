@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Fourfold.Window.Tests.Game;
+
+/// <summary>Tap painting in the real window: swatch, three areas, undo with U, a clash and the loss panel.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PaintingWindowTests(WindowFixture fx)
+{
+    [Fact]
+    public void Three_areas_painted_one_undone_then_a_clash_shows_the_failure_and_the_loss_panel()
+    {
+        var content = GameSession.CopyContent(fx);
+        using var s = GameSession.Start(fx, content, "painting");
+        // A fresh data folder starts in the first tutorial; the two tutorials are skipped with rewarded ads.
+        s.WaitScene("Tutorial1", 30000);
+        Play.Begin(s, "Tutorial1");
+        Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));
+        Play.Begin(s, "Tutorial2");
+        Assert.Equal("Level001", Play.SkipWithReward(s, "Tutorial2"));
+
+        var l = Play.Begin(s, "Level001");
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        var start = s.Shot("level-start");
+        var swatches = Play.SwatchColours(start, l);
+        var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
+        Assert.True(swatches.Distinct().Count() == 4, "four different swatch colours: " + string.Join(" ", swatches));
+        var records = LevelRecords.Load(content, "Level001");
+        var colouring = LevelRecords.Colouring(records);
+        foreach (var a in colouring.Keys) Assert.Equal(0, Play.Shows(start, l, a, paper, swatches));
+
+        // Three areas of which the first two are neighbours, so the clash below is against a painted area.
+        var first = records.Keys.OrderBy(k => k, StringComparer.Ordinal).First();
+        var second = records[first][0];
+        var third = colouring.Keys.First(a => a != first && a != second && !records[first].Contains(a) && !records.GetValueOrDefault(second, new()).Contains(a));
+        Play.Paint(s, first, colouring[first]);
+        Play.Paint(s, second, colouring[second]);
+        Play.Paint(s, third, colouring[third]);
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        s.WaitScreen("three-painted", p => Play.Shows(p, l, first, paper, swatches) == colouring[first] + 1
+            && Play.Shows(p, l, second, paper, swatches) == colouring[second] + 1
+            && Play.Shows(p, l, third, paper, swatches) == colouring[third] + 1, "the three areas in their colours");
+
+        // U takes back the last paint only.
+        s.Key("u");
+        var undone = s.WaitScreen("undo", p => Play.Shows(p, l, third, paper, swatches) == 0, "the third area blank again");
+        Assert.Equal(colouring[first] + 1, Play.Shows(undone, l, first, paper, swatches));
+        Assert.Equal(colouring[second] + 1, Play.Shows(undone, l, second, paper, swatches));
+
+        // A clash: a neighbour of the first area gets the first area's colour. It shows that colour at once; the
+        // failure highlight on both areas follows after the rules keeper's wait, then the loss panel.
+        var clash = records[first].First(a => a != second);
+        Play.Paint(s, clash, colouring[first]);
+        var clashedAt = Stopwatch.StartNew();
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        s.WaitScreen("clash-painted", p => Play.Shows(p, l, clash, paper, swatches) == colouring[first] + 1, "the clashing paint", 1500);
+        Assert.False(Play.LossPanelShown(s.Layout), "the loss panel waits");
+        var failure = s.WaitScreen("failure-highlight", p => Play.Shows(p, l, clash, paper, swatches) == -1 && Play.Shows(p, l, first, paper, swatches) == -1,
+            "the failure highlight on both areas", 4000);
+        var highlightedAfter = clashedAt.Elapsed.TotalSeconds;
+        var highlightFirst = Play.At(failure, l, first);
+        var highlightClash = Play.At(failure, l, clash);
+        Assert.True(Play.Distance(highlightFirst, highlightClash) < 40, $"both areas highlighted alike: {highlightFirst} {highlightClash}");
+        Assert.True(highlightedAfter > 1.5, $"failure highlight after {highlightedAfter:0.00} s");
+        s.WaitLayout(Play.LossPanelShown, "the loss panel", 4000);
+        var waited = clashedAt.Elapsed.TotalSeconds;
+        Assert.True(waited > 2.2, $"loss panel after {waited:0.00} s");
+        var loss = s.WaitSteady(GameSession.Screen + "LossPanel/Card/Retry#button", x => x.HasButton(GameSession.Screen + "LossPanel/Card/Retry"), "the loss panel's retry control");
+        var lossShot = s.Shot("loss-panel");
+        var retry = loss.Elements[GameSession.Screen + "LossPanel/Card/Retry#button"];
+        Assert.True(Play.Distance(Play.Sample(lossShot, retry.X + 12, retry.Y + retry.Height / 2), paper) > 60, "the retry control is drawn");
+
+        // Reports carry the number the level shows: the progress value plus one (two tutorials skipped: "LEVEL 02").
+        Assert.Equal(1, SavedStores.Levels(s.Data));
+        var events = SavedStores.Progression(s.Data);
+        Assert.Contains(events, e => e.Status == "start" && e.Name == "2");
+        Assert.Equal("fail", events[^1].Status);
+        Assert.Equal("2", events[^1].Name);
+    }
+}

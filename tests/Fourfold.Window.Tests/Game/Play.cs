@@ -1,0 +1,153 @@
+using Fourfold.Window.Tests.Harness;
+
+namespace Fourfold.Window.Tests.Game;
+
+/// <summary>What a player does in a level, through <see cref="GameSession"/>, and how the screen is read back.</summary>
+public static class Play
+{
+    public readonly record struct Rgb(byte R, byte G, byte B)
+    {
+        public override string ToString() => $"({R},{G},{B})";
+    }
+
+    /// <summary>The median colour of the 5x5 pixels around a point: a stray outline or grain pixel does not decide it.</summary>
+    public static Rgb Sample(Png png, double x, double y)
+    {
+        var px = new List<(byte R, byte G, byte B)>();
+        for (var dy = -2; dy <= 2; dy++) for (var dx = -2; dx <= 2; dx++) px.Add(png.At(x + dx, y + dy));
+        byte Med(Func<(byte R, byte G, byte B), byte> f) => px.Select(f).OrderBy(v => v).ElementAt(px.Count / 2);
+        return new Rgb(Med(p => p.R), Med(p => p.G), Med(p => p.B));
+    }
+
+    public static double Distance(Rgb a, Rgb b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+
+    /// <summary>Index of the candidate nearest to <paramref name="c"/>, or -1 when none is within <paramref name="limit"/>.</summary>
+    public static int Nearest(Rgb c, IReadOnlyList<Rgb> candidates, double limit = 45)
+    {
+        var best = -1;
+        var bestD = double.MaxValue;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var d = Distance(c, candidates[i]);
+            if (d < bestD) (best, bestD) = (i, d);
+        }
+        return bestD <= limit ? best : -1;
+    }
+
+    /// <summary>The four swatch colours as drawn, read at the swatches' points.</summary>
+    public static Rgb[] SwatchColours(Png png, GameLayout l) =>
+        Enumerable.Range(0, 4).Select(i => Sample(png, l.Objects[GameSession.Palette + i].X, l.Objects[GameSession.Palette + i].Y)).ToArray();
+
+    public static Rgb At(Png png, GameLayout l, string obj) => Sample(png, l.Objects[obj].X, l.Objects[obj].Y);
+
+    /// <summary>Which of paper (0) or swatch colour k (k + 1) an area shows; -1 for anything else.</summary>
+    public static int Shows(Png png, GameLayout l, string area, Rgb paper, Rgb[] swatches) =>
+        Nearest(At(png, l, area), new[] { paper }.Concat(swatches).ToList());
+
+    public static bool SwatchesReady(GameLayout l) =>
+        Enumerable.Range(0, 4).All(i => l.Objects.TryGetValue(GameSession.Palette + i, out var o) && o.InView && !o.UnderUi);
+
+    /// <summary>Waits for a level scene, presses its start control when it shows one, and waits for the palette to slide in.</summary>
+    public static GameLayout Begin(GameSession s, string scene)
+    {
+        var l = s.WaitLayout(x => x.Scene == scene && (x.HasButton(GameSession.Screen + "Overlay") || SwatchesReady(x)), scene + " ready to start", 30000);
+        if (l.HasButton(GameSession.Screen + "Overlay")) s.ClickButton(GameSession.Screen + "Overlay");
+        // Steady: the swatch row slides up into view; wait until its points stop moving.
+        GameLayout? prev = null;
+        while (true)
+        {
+            var now = s.WaitLayout(SwatchesReady, "the palette in view");
+            if (prev is not null && GameSession.Palette + "0" is var k && now.Objects[k] == prev.Objects[k]) return now;
+            prev = now;
+            Thread.Sleep(150);
+        }
+    }
+
+    /// <summary>Paints one area with swatch <paramref name="swatch"/> by tapping the swatch, then the area.</summary>
+    public static void Paint(GameSession s, string area, int swatch)
+    {
+        s.Tap(GameSession.Palette + swatch);
+        s.Tap(area);
+    }
+
+    /// <summary>
+    /// Paints every area of the scene with a four-colouring of its neighbour records, in the order the scene
+    /// makes areas tappable (tutorials switch colliders on as they go). Areas already in <paramref name="done"/> are left.
+    /// </summary>
+    public static void PaintAll(GameSession s, string scene, IDictionary<string, int>? done = null)
+    {
+        var records = LevelRecords.Load(s.Content, scene);
+        var colours = LevelRecords.Colouring(records);
+        var painted = new HashSet<string>(done?.Keys ?? Enumerable.Empty<string>());
+        if (done is not null)
+            foreach (var (a, c) in done) colours = Recolour(records, a, c, colours);
+        var current = -1;
+        while (painted.Count < colours.Count)
+        {
+            var l = s.WaitLayout(x => colours.Keys.Any(a => !painted.Contains(a) && x.Objects.TryGetValue(a, out var o) && o.InView && !o.UnderUi),
+                "an unpainted area to tap in " + scene);
+            var area = colours.Keys.Where(a => !painted.Contains(a) && l.Objects.TryGetValue(a, out var o) && o.InView && !o.UnderUi).OrderBy(a => a, StringComparer.Ordinal).First();
+            if (colours[area] != current) { s.Tap(GameSession.Palette + colours[area]); current = colours[area]; }
+            s.Tap(area);
+            painted.Add(area);
+        }
+    }
+
+    // Keeps a colouring that agrees with areas painted before (a retry leaves the correct ones in place).
+    private static Dictionary<string, int> Recolour(Dictionary<string, List<string>> records, string area, int colour, Dictionary<string, int> colours)
+    {
+        if (colours[area] == colour) return colours;
+        // Swap two colour classes: still a colouring, and now the area has its painted colour.
+        var other = colours[area];
+        return colours.ToDictionary(kv => kv.Key, kv => kv.Value == other ? colour : kv.Value == colour ? other : kv.Value);
+    }
+
+    public static bool WinPanelShown(GameLayout l) => l.HasImage(GameSession.Screen + "WinPanel/Card");
+
+    public static bool LossPanelShown(GameLayout l) => l.HasImage(GameSession.Screen + "LossPanel/Card");
+
+    /// <summary>The win panel's control that leads on: "next", or "no thanks" when a new palette is offered.</summary>
+    public static string NextControl(GameLayout l) =>
+        new[] { "WinPanel/Card/NewPalette/NextButton", "WinPanel/Card/NewPalette/NoThanks" }.Select(p => GameSession.Screen + p).FirstOrDefault(p => l.HasButton(p)) ?? "";
+
+    /// <summary>
+    /// On the win panel: presses its next control; when an interstitial covers the window, checks that it lets
+    /// no click through to the level below, waits out its countdown and closes it. Returns whether an ad showed.
+    /// </summary>
+    public static bool Next(GameSession s, string fromScene, Action<GameSession>? whileAdOpen = null)
+    {
+        var l = s.WaitLayout(x => x.Scene == fromScene && NextControl(x) != "", "the win panel's next control in " + fromScene, 15000);
+        s.ClickButton(NextControl(l));
+        var after = s.WaitLayout(x => x.Scene != fromScene || x.HasButton(GameSession.Interstitial + "CloseButton", interactable: false), "the next scene or an interstitial", 15000);
+        if (!after.HasButton(GameSession.Interstitial + "CloseButton", interactable: false)) return false;
+        whileAdOpen?.Invoke(s);
+        s.ClickButton(GameSession.Interstitial + "CloseButton", 15000);
+        s.WaitLayout(x => !x.HasButton(GameSession.Interstitial + "CloseButton", interactable: false), "the interstitial closed");
+        return true;
+    }
+
+    /// <summary>
+    /// Presses the skip control: a rewarded ad opens and the scene stays until the countdown has run; closing it
+    /// then moves on. Returns the scene it moved to.
+    /// </summary>
+    public static string SkipWithReward(GameSession s, string scene)
+    {
+        // Until the first rewarded ad has loaded (a few seconds after start) the skip does nothing; press again as a player would.
+        for (var attempt = 0; ; attempt++)
+        {
+            s.ClickButton(GameSession.Screen + "SkipButton");
+            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the rewarded ad", 1500); break; }
+            catch (TimeoutException) when (attempt < 8) { }
+        }
+        _ = s.Shot("rewarded-ad-" + scene);
+        // Until the countdown has run, the close control takes no click and the level stays where it is.
+        s.WaitLayout(x =>
+        {
+            Assert.True(x.Scene == scene, $"left {scene} for {x.Scene} before the rewarded ad was watched");
+            return x.HasButton(GameSession.Rewarded + "CloseButton");
+        }, "the rewarded ad's countdown", 15000);
+        s.ClickButton(GameSession.Rewarded + "CloseButton");
+        return s.WaitLayout(x => x.Scene != scene, "the scene after the skip", 15000).Scene;
+    }
+}

@@ -1,0 +1,50 @@
+using Microsoft.Data.Sqlite;
+
+namespace Fourfold.Window.Tests.Game;
+
+/// <summary>Reads what the running app saved: the preference store and the event store, opened read-only.</summary>
+public static class SavedStores
+{
+    public sealed record Event(string Kind, string Name, string Status);
+
+    /// <summary>Every key of preferences.db with its value (long or string); empty when the file is not there yet.</summary>
+    public static Dictionary<string, object?> Preferences(string dataDir)
+    {
+        var result = new Dictionary<string, object?>();
+        foreach (var row in Query(Path.Combine(dataDir, "preferences.db"), "SELECT key, value FROM prefs"))
+            result[(string)row[0]!] = row[1];
+        return result;
+    }
+
+    public static long? Levels(string dataDir) => Preferences(dataDir).TryGetValue("LEVELS", out var v) && v is long l ? l : null;
+
+    /// <summary>The events of events.db in the order they were written.</summary>
+    public static List<Event> Events(string dataDir) =>
+        Query(Path.Combine(dataDir, "events.db"), "SELECT kind, name, status FROM events ORDER BY id")
+            .Select(r => new Event((string)r[0]!, (string)r[1]!, (string)r[2]!)).ToList();
+
+    public static List<Event> Progression(string dataDir) => Events(dataDir).Where(e => e.Kind == "progression").ToList();
+
+    private static List<object?[]> Query(string file, string sql)
+    {
+        var rows = new List<object?[]>();
+        if (!File.Exists(file)) return rows;
+        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        using var c = new SqliteConnection(cs);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        try
+        {
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var row = new object?[r.FieldCount];
+                for (var i = 0; i < row.Length; i++) row[i] = r.IsDBNull(i) ? null : r.GetValue(i);
+                rows.Add(row);
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1) { } // table not created yet
+        return rows;
+    }
+}
