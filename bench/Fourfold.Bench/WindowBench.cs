@@ -53,7 +53,9 @@ public static class WindowBench
         }
         finally
         {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+            // FOURFOLD_BENCH_KEEP=1 leaves the generated content for running the app on it by hand.
+            if (Environment.GetEnvironmentVariable("FOURFOLD_BENCH_KEEP") != "1")
+                try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }
 

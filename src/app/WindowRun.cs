@@ -10,11 +10,11 @@ public static class WindowRun
     public static int Run(AppOptions options, string dataDir, string contentDir)
     {
         // Opening the window takes most of the start-up and needs the main thread, but nothing else needs the
-        // window: the scenes are checked, the world composed and the first scene loaded, the fonts rasterised
-        // and the drawing code compiled on worker threads meanwhile. A start-up error closes the window again.
+        // window: the scenes are checked, the world composed and the first scene loaded, and the drawing code
+        // compiled on worker threads meanwhile (none of them calls the window library, which is not thread-safe).
+        // A start-up error closes the window again.
         var warm = Warmup.Start(typeof(RaylibRenderer).Assembly.GetTypes()
             .Concat(new[] { typeof(RenderList), typeof(UiSystem), typeof(Camera), typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) }));
-        using var fonts = new Fonts(Path.Combine(contentDir, "fonts"), "NotoSans-Regular", "NotoSans-Bold");
         var view = ViewRect.Fit(options.WindowWidth, options.WindowHeight);
         var starting = Task.Run(() =>
         {
@@ -40,7 +40,7 @@ public static class WindowRun
             using var game = starting.GetAwaiter().GetResult();
             if (game.Error is { } error) { Console.Error.WriteLine("fourfold: " + error); return 1; }
             var world = game.World;
-            using var renderer = new RaylibRenderer(window, fonts);
+            using var renderer = new RaylibRenderer(window, new Fonts(Path.Combine(contentDir, "fonts")));
             world.Renderer = renderer;
             world.Input.Source = new RaylibInput(() => window.View);
 

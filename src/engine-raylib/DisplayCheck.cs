@@ -8,10 +8,15 @@ namespace Fourfold.Engine.Raylib;
 /// </summary>
 public static partial class DisplayCheck
 {
+    // The probe connection stays open while the window lives. Closing it before the window library opened its
+    // own made that connection land on the freed one's address now and then, and window creation then crashed
+    // inside the GL driver (about one start in twenty when starts followed each other quickly).
+    private static IntPtr _probe;
+
     /// <summary>Null when a display is usable, otherwise a one-line reason.</summary>
     public static string? Problem()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!OperatingSystem.IsLinux() || _probe != IntPtr.Zero) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
             return "no display: DISPLAY is not set (start an X server such as Xvfb, or run with --headless)";
@@ -20,11 +25,19 @@ public static partial class DisplayCheck
             var handle = XOpenDisplay(null);
             if (handle == IntPtr.Zero)
                 return $"cannot open display '{display}' (is the X server running? or run with --headless)";
-            XCloseDisplay(handle);
+            _probe = handle;
         }
         catch (DllNotFoundException) { /* no libX11 to ask; let the window library try */ }
         catch (EntryPointNotFoundException) { }
         return null;
+    }
+
+    /// <summary>Closes the probe connection; call once the window is closed.</summary>
+    public static void Release()
+    {
+        if (_probe == IntPtr.Zero) return;
+        XCloseDisplay(_probe);
+        _probe = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

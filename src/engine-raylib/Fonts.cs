@@ -4,9 +4,10 @@ using static Raylib_cs.Raylib;
 namespace Fourfold.Engine.Raylib;
 
 /// <summary>
-/// The interface fonts from the content's fonts folder, rasterised at a large size with mipmaps and trilinear
-/// filtering, so labels stay crisp when drawn smaller or larger. The raster work (glyphs, atlas, mipmaps) needs
-/// no window and can start on worker threads while the window opens; only the upload waits for it.
+/// The interface fonts from the content's fonts folder, loaded on first use and rasterised at a large size with
+/// mipmaps and trilinear filtering, so labels stay crisp when drawn smaller or larger. Main thread only: the
+/// window library is not safe to call from two threads, even for work that looks CPU-only (rasterising on a
+/// worker while the window opened crashed the process now and then).
 /// </summary>
 public sealed class Fonts : IDisposable
 {
@@ -16,7 +17,6 @@ public sealed class Fonts : IDisposable
     private const string Fallback = "NotoSans-Regular";
 
     private readonly string _dir;
-    private readonly Dictionary<string, Task<Prepared?>> _preparing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font> _loaded = new(StringComparer.Ordinal);
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -29,21 +29,16 @@ public sealed class Fonts : IDisposable
     }
 
     /// <param name="fontsDir">Folder of the .ttf files (content/fonts).</param>
-    /// <param name="prepare">Font names to start rasterising now, on worker threads.</param>
-    public Fonts(string fontsDir, params string[] prepare)
-    {
-        _dir = fontsDir;
-        foreach (var name in prepare) _preparing[name] = Task.Run(() => Prepare(PathOf(name)));
-    }
+    public Fonts(string fontsDir) => _dir = fontsDir;
 
     private string PathOf(string name) => Path.Combine(_dir, name + ".ttf");
 
-    /// <summary>The font of that asset name (such as "NotoSans-Bold"), else the regular one, else raylib's built-in font. Main thread only.</summary>
+    /// <summary>The font of that asset name (such as "NotoSans-Bold"), else the regular one, else raylib's built-in font.</summary>
     public Font Get(string? name)
     {
         name = string.IsNullOrEmpty(name) ? Fallback : name;
         if (_loaded.TryGetValue(name, out var f)) return f;
-        var prepared = _preparing.Remove(name, out var task) ? task.GetAwaiter().GetResult() : Prepare(PathOf(name));
+        var prepared = Prepare(PathOf(name));
         f = prepared is null ? (name == Fallback ? GetFontDefault() : Get(Fallback)) : Upload(prepared);
         _loaded[name] = f;
         return f;
@@ -60,7 +55,8 @@ public sealed class Fonts : IDisposable
         if (glyphs == null) return null;
         Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, Padding, 0);
-        // Mipmaps made here on the CPU: the first GPU mipmap generation on a software driver costs more than this.
+        // Mipmaps made on the CPU: the first GPU mipmap generation on a software driver costs far more (85 ms
+        // against 10 ms for the whole font under llvmpipe).
         ImageMipmaps(ref atlas);
         return new Prepared { Glyphs = glyphs, Recs = recs, Atlas = atlas };
     }
@@ -92,11 +88,5 @@ public sealed class Fonts : IDisposable
         foreach (var f in _loaded.Values.DistinctBy(f => f.Texture.Id))
             if (f.Texture.Id != defaultId) UnloadFont(f);
         _loaded.Clear();
-        foreach (var t in _preparing.Values)
-        {
-            // Never uploaded: free the CPU side.
-            if (t.GetAwaiter().GetResult() is { } p) unsafe { UnloadImage(p.Atlas); UnloadFontData(p.Glyphs, Codepoints.Length); MemFree(p.Recs); }
-        }
-        _preparing.Clear();
     }
 }

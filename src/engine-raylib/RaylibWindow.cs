@@ -117,5 +117,6 @@ public sealed class RaylibWindow : IDisposable
         if (!_open) return;
         _open = false;
         CloseWindow();
+        DisplayCheck.Release();
     }
 }
