@@ -13,6 +13,7 @@ namespace Fourfold.Author.Pictures;
 public static class PictureBuilder
 {
     private const double TapRadius = AreaGeometry.MinTapDiameter / 2 + 0.012;
+    private const double MinCellArea = 0.6;
 
     private sealed class Cell
     {
@@ -56,7 +57,8 @@ public static class PictureBuilder
             for (var k = 0; k < flexLayers.Count; k++)
             {
                 var n = k == flexLayers.Count - 1 ? budget - given : (int)Math.Round(budget * weights[k] / Math.Max(total, 1e-9));
-                n = Math.Max(1, n);
+                // More cells than the region can hold as tappable pieces only come back as jagged merges.
+                n = Math.Clamp(n, 1, Math.Max(1, (int)(visible[flexLayers[k]].Area / MinCellArea)));
                 given += n;
                 foreach (var g in Splitter.Cut(visible[flexLayers[k]], layers[flexLayers[k]].Split, n, rng)) raw.Add((g, flexLayers[k]));
             }

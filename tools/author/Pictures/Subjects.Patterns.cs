@@ -8,7 +8,8 @@ public static partial class Subjects
     /// <summary>Concentric petal rings, each cut into one piece per petal; the seed picks shapes and offsets.</summary>
     private static List<Layer> Mandala(Rng r, int n)
     {
-        var rings = Math.Clamp(n / 7, 2, 5);
+        // Three rings at most: thinner rings leave petals too narrow to tap and they merge into blots.
+        var rings = n < 14 ? 2 : 3;
         double cz = 0.5, outer = 2.5, core = 0.45;
         var step = (outer - core) / rings;
         var mids = Enumerable.Range(0, rings).Select(i => outer - step * (i + 0.5)).ToArray();
@@ -72,7 +73,9 @@ public static partial class Subjects
             var w = r.Range(0.8, 1.2);
             var h = r.Range(1.2, 3.6);
             var floors = Math.Max(1, (int)(h / 0.75));
-            list.Add(L($"tower{i++}", Rect(x + w / 2, -2.0 + h / 2, w, h), n > 20 ? new Grid(1, Math.Min(floors, 4)) : n > 12 ? new Grid(1, 2) : null));
+            var cols = n > 30 && w > 1.0 ? 2 : 1;
+            list.Add(L($"tower{i++}", Rect(x + w / 2, -2.0 + h / 2, w, h), n > 20 ? new Grid(cols, Math.Min(floors, 5)) : n > 12 ? new Grid(1, 2) : null));
+            if (n > 20 && h > 2.2) list.Add(L($"roof{i}", Poly(x + 0.1, -2.0 + h, x + w - 0.1, -2.0 + h, x + w / 2, -2.0 + h + 0.55)));
             x += w;
         }
         list.Add(L("street", Rect(0, -1.8, 5.2, 0.55), n > 24 ? new Grid(3, 1) : null));

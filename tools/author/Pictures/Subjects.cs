@@ -323,12 +323,9 @@ public static partial class Subjects
     private static List<Layer> Car(Rng r, int n) => new()
     {
         L("road", Rect(0, -1.6, 5.2, 0.8), n > 12 ? new Grid(4, 1) : null),
-        L("cabin", Poly(-1.2, 0.4, 1.0, 0.4, 0.6, 1.5, -0.8, 1.5)),
-        L("window1", Poly(-1.0, 0.55, -0.2, 0.55, -0.2, 1.35, -0.7, 1.35)),
-        L("window2", Poly(0.0, 0.55, 0.8, 0.55, 0.5, 1.35, 0.0, 1.35)),
+        L("cabin", Poly(-1.3, 0.4, 1.1, 0.4, 0.65, 1.6, -0.85, 1.6), new Grid(2, 1)),
         L("body", RoundRect(0, -0.1, 4.4, 1.1, 0.3), Flex()),
         L("wheel1", Circle(-1.3, -0.75, 0.6)), L("wheel2", Circle(1.3, -0.75, 0.6)),
-        L("hub1", Circle(-1.3, -0.75, 0.25)), L("hub2", Circle(1.3, -0.75, 0.25)),
         L("light", Circle(2.0, 0.05, 0.25)),
     };
 
@@ -361,12 +358,12 @@ public static partial class Subjects
 
     private static List<Layer> Castle(Rng r, int n) => new()
     {
-        L("flag1", Poly(-1.6, 2.3, -1.6, 2.9, -0.9, 2.6)), L("flag2", Poly(1.6, 2.3, 1.6, 2.9, 2.3, 2.6)),
-        L("tower1", Union(Rect(-1.6, 0.1, 1.0, 3.4), Rect(-1.95, 1.95, 0.3, 0.3), Rect(-1.25, 1.95, 0.3, 0.3)), n > 12 ? new Stripes(2, 0) : null),
-        L("tower2", Union(Rect(1.6, 0.1, 1.0, 3.4), Rect(1.95, 1.95, 0.3, 0.3), Rect(1.25, 1.95, 0.3, 0.3)), n > 12 ? new Stripes(2, 0) : null),
-        L("wall", Union(Rect(0, -0.5, 2.2, 2.2), Rect(-0.75, 0.75, 0.45, 0.3), Rect(0, 0.75, 0.45, 0.3), Rect(0.75, 0.75, 0.45, 0.3)), new Grid(Math.Clamp(n / 8, 2, 4), 2, 0, true)),
+        L("roof1", Poly(-2.3, 1.8, -0.9, 1.8, -1.6, 2.95)), L("roof2", Poly(0.9, 1.8, 2.3, 1.8, 1.6, 2.95)),
+        L("tower1", Rect(-1.6, 0.0, 1.1, 3.6), n > 12 ? new Stripes(n > 30 ? 4 : 2, 0) : null),
+        L("tower2", Rect(1.6, 0.0, 1.1, 3.6), n > 12 ? new Stripes(n > 30 ? 4 : 2, 0) : null),
+        L("wall", Union(Rect(0, -0.5, 2.1, 2.2), Rect(-0.75, 0.85, 0.5, 0.5), Rect(0.75, 0.85, 0.5, 0.5)), new Grid(Math.Clamp(n / 8, 2, 4), n > 30 ? 3 : 2, 0, true)),
         L("gate", Union(Rect(0, -1.15, 0.9, 0.9), Circle(0, -0.7, 0.45))),
-        L("window1", Rect(-1.6, 0.9, 0.45, 0.6)), L("window2", Rect(1.6, 0.9, 0.45, 0.6)),
+        L("window1", Rect(-1.6, 0.9, 0.56, 0.7)), L("window2", Rect(1.6, 0.9, 0.56, 0.7)),
     };
 
     private static List<Layer> Kite(Rng r, int n) => new()

@@ -13,6 +13,7 @@ public static class PreviewCommand
         app ??= FindApp(content);
         if (app is null) { log.WriteLine("preview: cannot find fourfold.dll; build src/app or pass --app PATH"); return 1; }
         var data = dataDir ?? Directory.CreateTempSubdirectory("fourfold-preview-").FullName;
+        if (dataDir is null) SeedProgress(content, scene, data);
         Process? xvfb = null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         try
@@ -22,16 +23,19 @@ public static class PreviewCommand
                 (xvfb, display) = StartXvfb();
                 if (xvfb is null) { log.WriteLine("preview: no DISPLAY and Xvfb could not be started (apt-get install xvfb)"); return 1; }
             }
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { app, "--content", content, "--data-dir", data, "--scene", scene, "--screenshot", Path.GetFullPath(output), "--screenshot-frame", frame.ToString() })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(60_000)) { p.Kill(true); log.WriteLine("preview: the game did not finish within 60 s"); return 1; }
-            if (p.ExitCode != 0 || !File.Exists(output))
+            for (var attempt = 1; ; attempt++)
             {
+                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { app, "--content", content, "--data-dir", data, "--scene", scene, "--screenshot", Path.GetFullPath(output), "--screenshot-frame", frame.ToString() })
+                    psi.ArgumentList.Add(a);
+                psi.Environment["DISPLAY"] = display;
+                using var p = Process.Start(psi)!;
+                var stdout = p.StandardOutput.ReadToEndAsync();
+                var stderr = p.StandardError.ReadToEndAsync();
+                if (!p.WaitForExit(60_000)) { p.Kill(true); log.WriteLine("preview: the game did not finish within 60 s"); return 1; }
+                if (p.ExitCode == 0 && File.Exists(output)) break;
+                // A display server that has only just started can refuse the first window; try once more.
+                if (attempt < 3 && xvfb != null) { Thread.Sleep(500); continue; }
                 log.WriteLine($"preview: the game exited with {p.ExitCode}");
                 log.Write(stderr.Result);
                 return 1;
@@ -44,6 +48,21 @@ public static class PreviewCommand
             if (xvfb is { HasExited: false }) { xvfb.Kill(); xvfb.WaitForExit(2000); }
             if (dataDir is null) try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Stores the progress value a player has when the scene comes up in play, so its label reads right.</summary>
+    private static void SeedProgress(string content, string scene, string data)
+    {
+        var file = Scenes.Generator.RecipesFile(content);
+        if (!File.Exists(file)) return;
+        var recipes = Pictures.LevelRecipes.Load(file);
+        var t = recipes.Tutorials.Count;
+        var level = recipes.Levels.FindIndex(l => l.Scene == scene);
+        var tutorial = recipes.Tutorials.FindIndex(l => l.Scene == scene);
+        int? progress = level >= 0 ? level + t - 1 : tutorial > 0 ? tutorial - 1 : null;
+        if (progress is null) return;
+        using var store = new Fourfold.Engine.SqlitePreferenceStore(Path.Combine(data, "preferences.db"));
+        store.SetInt("LEVELS", progress.Value);
     }
 
     private static string? FindApp(string content)
@@ -59,15 +78,20 @@ public static class PreviewCommand
 
     private static (Process?, string) StartXvfb()
     {
-        for (var n = 150; n < 200; n++)
+        // Start from a number picked by the process id, so previews run side by side rarely race for a display.
+        var first = 150 + Environment.ProcessId % 50;
+        for (var k = 0; k < 50; k++)
         {
+            var n = 150 + (first - 150 + k) % 50;
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             try
             {
                 var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
-                for (var i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+                for (var i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+                // A server that lost the race for the number exits at once; give it that moment.
+                Thread.Sleep(300);
                 if (!p.HasExited) return (p, $":{n}");
             }
             catch (System.ComponentModel.Win32Exception) { return (null, ""); }
