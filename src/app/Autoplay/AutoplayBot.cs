@@ -302,7 +302,7 @@ public sealed class AutoplayBot
                 _plan.MistakeAt = _plan.Paints;
                 return false;
             }
-            foreach (var i in Shuffled(free))
+            foreach (var i in HintFirst(board, Shuffled(free)))
             {
                 if (board.Colliders[i] is not { } collider || _points.Of(collider) is not { } p) continue;
                 (target, wanted, targetPoint) = (board.Areas[i], board.Colour(colouring[i]), p);
@@ -331,6 +331,19 @@ public sealed class AutoplayBot
         _plan.Paints++;
         Stats.Paints++;
         return true;
+    }
+
+    // The first tutorial points at the area to paint first (its guide switches that area's collider off after the
+    // first paint, wherever it lands); a player follows the hint, and so does the bot.
+    private static IEnumerable<int> HintFirst(Board board, List<int> free)
+    {
+        var guide = FindBehaviour("TutorialManager");
+        if (guide?.GetType().GetField("col1")?.GetValue(guide) is Collider first && guide.GetType().GetProperty("IsDone")?.GetValue(guide) is false)
+        {
+            var k = free.FindIndex(i => ReferenceEquals(board.Colliders[i], first));
+            if (k > 0) (free[0], free[k]) = (free[k], free[0]);
+        }
+        return free;
     }
 
     // Every area has a colour but no verdict came (an area cleared and painted again in the same colour): paint one

@@ -15,6 +15,9 @@ public static class GameHost
     public static HeadlessHost Start(string? firstScene = null, string? dataDir = null, string? content = null, IPreferenceStore? preferences = null)
     {
         content ??= Repo.Content;
+        // Each host stands for a fresh start of the program: the start hooks run once per process, while the
+        // services clear what the hooks loaded at every world reset, so they must be let run again.
+        StartHooks.ForgetRunHooks();
         var catalog = new SceneFileCatalog(content);
         firstScene ??= Fourfold.App.ContentFolder.FirstScene(content, catalog.SceneNames);
         return new HeadlessHost(new GameCompositionOptions

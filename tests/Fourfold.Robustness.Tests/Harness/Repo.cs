@@ -24,7 +24,7 @@ public static class Repo
         }
     }
 
-    /// <summary>fourfold.dll built in the configuration of these tests.</summary>
+    /// <summary>fourfold.dll built in the configuration of these tests (or the one FOURFOLD_APP names).</summary>
     public static string AppDll => Dll.Value;
 
     private static string FindRoot()
@@ -36,6 +36,7 @@ public static class Repo
 
     private static string LocateApp()
     {
+        if (Environment.GetEnvironmentVariable("FOURFOLD_APP") is { Length: > 0 } given) return Path.GetFullPath(given);
         var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/')).Parent?.Name ?? "Debug";
         var dll = Path.Combine(Root, "src", "app", "bin", config, "net10.0", "fourfold.dll");
         if (File.Exists(dll)) return dll;
