@@ -25,6 +25,7 @@ public sealed class AppOptions
           --report-clicks        print every button click and collider tap with the object's path
           --report-frame-cpu N   print the median main-thread CPU time per frame over N frames, then exit
           --report-first-frame   print "first-frame" once the first frame is on screen (start-up measurements)
+          --autoplay SEED        let the built-in bot play through the real input path (window or headless)
           --window-size WxH      initial window size in pixels (default 540x960)
           --verbose              more log lines (engine and window)
         F12 in the window saves a screenshot into the data folder.
@@ -44,6 +45,7 @@ public sealed class AppOptions
     public bool ReportClicks { get; private set; }
     public int? ReportFrameCpu { get; private set; }
     public bool ReportFirstFrame { get; private set; }
+    public int? Autoplay { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool Verbose { get; private set; }
@@ -92,6 +94,14 @@ public sealed class AppOptions
                 case "--report-clicks": o.ReportClicks = true; break;
                 case "--report-frame-cpu": o.ReportFrameCpu = Count(1); break;
                 case "--report-first-frame": o.ReportFirstFrame = true; break;
+                case "--autoplay":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"option --autoplay needs a whole-number seed, not '{v}'");
+                    o.Autoplay = seed;
+                    break;
+                }
                 case "--window-size":
                 {
                     var v = Value();

@@ -8,6 +8,7 @@ public static class HeadlessRun
         const float dt = 1f / 60f;
         game.Compose();
         game.Start();
+        if (options.Autoplay is { } seed) Autoplay.AutoplayDriver.Attach(game.World, seed, game.DataDir, watchable: false);
         var frames = options.Frames ?? (int)Math.Ceiling(options.Seconds!.Value / dt);
         var clicks = options.ReportClicks ? new ClickReporter(game.World) : null;
         for (var i = 0; i < frames; i++)

@@ -43,6 +43,7 @@ public static class WindowRun
             using var renderer = new RaylibRenderer(window, new Fonts(Path.Combine(contentDir, "fonts")));
             world.Renderer = renderer;
             world.Input.Source = new RaylibInput(() => window.View);
+            if (options.Autoplay is { } seed) Autoplay.AutoplayDriver.Attach(world, seed, game.DataDir, watchable: true);
 
             var exitCode = 0;
             var frame = 0;
