@@ -62,14 +62,14 @@ public sealed class Composition : IDisposable
     }
 
     /// <summary>A fresh world with the log, the preference store, the assets and the scene catalog in place (the engine's shared composition).</summary>
-    public void Compose(int screenWidth = 540, int screenHeight = 960)
+    public void Compose(int screenWidth = 540, int screenHeight = 960, bool warmUpInBackground = false)
     {
         var warnings = new List<string>();
         var assemblies = GameAssemblies(_verbose ? warnings.Add : null);
         var composed = new GameComposition(new GameCompositionOptions
         {
             ContentDir = ContentDir, DataDir = DataDir, Assemblies = assemblies, Catalog = _catalog,
-            ScreenWidth = screenWidth, ScreenHeight = screenHeight,
+            ScreenWidth = screenWidth, ScreenHeight = screenHeight, WarmUpInBackground = warmUpInBackground,
         });
         _owned.Add(composed);
         foreach (var w in warnings) composed.LogHandler.LogFormat(LogType.Warning, null, "{0}", w);

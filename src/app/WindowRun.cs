@@ -20,7 +20,7 @@ public static class WindowRun
         {
             var g = Composition.Prepare(options, dataDir, contentDir);
             if (g.Error is not null) return g;
-            g.Compose(view.Width, view.Height);
+            g.Compose(view.Width, view.Height, warmUpInBackground: true);
             g.Start();
             return g;
         });
