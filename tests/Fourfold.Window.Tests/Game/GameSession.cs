@@ -160,7 +160,17 @@ public sealed class GameSession : IDisposable
         var before = Count("tap " + path);
         var o = l.Objects[path];
         App.Click(o.X, o.Y);
-        WaitLine("tap " + path, before + 1);
+        // Some scenes switch a painted area's collider off as it is painted, and the last paint of a level puts a
+        // panel over the picture; then the release finds no collider to report a tap on, and the area leaving the
+        // layout (or going under the interface) is the sign the press arrived.
+        var sw = Stopwatch.StartNew();
+        while (Count("tap " + path) <= before)
+        {
+            if (GameLayout.TryRead(LayoutFile) is { } now && (!now.Objects.TryGetValue(path, out var p) || p.UnderUi)) return;
+            if (sw.ElapsedMilliseconds > 5000 || App.HasExited)
+                throw new TimeoutException($"no tap on {path} arrived\nstdout:\n{Tail(App.Output)}");
+            Thread.Sleep(30);
+        }
     }
 
     public void Key(string key) => App.Key(key);

@@ -39,6 +39,27 @@ public static class LevelRecords
             foreach (var x in e.EnumerateArray()) Walk(x, into);
     }
 
+    /// <summary>The area whose collider a tutorial switches off after the first paint (the one its hint asks for first), or null.</summary>
+    public static string? TutorialFirstArea(string contentDir, string scene)
+    {
+        var text = File.ReadAllText(Path.Combine(contentDir, "scenes", "generated", scene + ".scene.json"));
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        return Find(doc.RootElement);
+
+        static string? Find(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Object)
+            {
+                if (e.TryGetProperty("$type", out var t) && t.GetString() == "TutorialManager" && e.TryGetProperty("col1", out var c) && c.ValueKind == JsonValueKind.Object)
+                    return Ref(c);
+                foreach (var p in e.EnumerateObject()) if (Find(p.Value) is { } r) return r;
+            }
+            else if (e.ValueKind == JsonValueKind.Array)
+                foreach (var x in e.EnumerateArray()) if (Find(x) is { } r) return r;
+            return null;
+        }
+    }
+
     private static string Ref(JsonElement e) => e.GetProperty("$ref").GetString()!;
 
     /// <summary>A colour 0..colours-1 per area such that no record names two areas of one colour.</summary>

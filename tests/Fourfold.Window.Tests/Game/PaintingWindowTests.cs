@@ -54,7 +54,9 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
         s.WaitScreen("clash-painted", p => Play.Shows(p, l, clash, paper, swatches) == colouring[first] + 1, "the clashing paint", 1500);
         Assert.False(Play.LossPanelShown(s.Layout), "the loss panel waits");
-        var failure = s.WaitScreen("failure-highlight", p => Play.Shows(p, l, clash, paper, swatches) == -1 && Play.Shows(p, l, first, paper, swatches) == -1,
+        var painted = s.Shot("before-highlight");
+        var (firstPaint, clashPaint) = (Play.At(painted, l, first), Play.At(painted, l, clash));
+        var failure = s.WaitScreen("failure-highlight", p => Play.Distance(Play.At(p, l, first), firstPaint) > 30 && Play.Distance(Play.At(p, l, clash), clashPaint) > 30,
             "the failure highlight on both areas", 4000);
         var highlightedAfter = clashedAt.Elapsed.TotalSeconds;
         var highlightFirst = Play.At(failure, l, first);

@@ -82,13 +82,16 @@ public static class Play
         var painted = new HashSet<string>(done?.Keys ?? Enumerable.Empty<string>());
         if (done is not null)
             foreach (var (a, c) in done) colours = Recolour(records, a, c, colours);
-        var current = -1;
+        // A tutorial names the area its hint asks for first; that one goes first, as the hint says.
+        var first = LevelRecords.TutorialFirstArea(s.Content, scene);
         while (painted.Count < colours.Count)
         {
             var l = s.WaitLayout(x => colours.Keys.Any(a => !painted.Contains(a) && x.Objects.TryGetValue(a, out var o) && o.InView && !o.UnderUi),
                 "an unpainted area to tap in " + scene);
-            var area = colours.Keys.Where(a => !painted.Contains(a) && l.Objects.TryGetValue(a, out var o) && o.InView && !o.UnderUi).OrderBy(a => a, StringComparer.Ordinal).First();
-            if (colours[area] != current) { s.Tap(GameSession.Palette + colours[area]); current = colours[area]; }
+            var area = colours.Keys.Where(a => !painted.Contains(a) && l.Objects.TryGetValue(a, out var o) && o.InView && !o.UnderUi)
+                .OrderBy(a => a == first ? 0 : 1).ThenBy(a => a, StringComparer.Ordinal).First();
+            // The swatch every time: a tutorial clears the selection after its first paint.
+            s.Tap(GameSession.Palette + colours[area]);
             s.Tap(area);
             painted.Add(area);
         }
