@@ -195,15 +195,7 @@ public sealed class Camera : Behaviour
 
     // Registered while attached rather than while enabled, so that Main already answers in the Awake of objects
     // that come before the camera in a scene file; the checks in Main and AddCameras filter by activity.
-    protected internal override void OnAttached()
-    {
-        _registeredIn ??= World.Current;
-        RenderRegistry.Of(_registeredIn).AddCamera(this);
-    }
+    protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
-    protected internal override void OnDetached()
-    {
-        if (_registeredIn is { } w) RenderRegistry.Of(w).RemoveCamera(this);
-        _registeredIn = null;
-    }
+    protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }

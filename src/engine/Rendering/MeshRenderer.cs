@@ -11,8 +11,7 @@ public sealed class MeshRenderer : Component
     [NotCopied] private readonly long _sequence = RenderRegistry.NextSequence();
     [NotCopied] private World? _registeredIn;
     [NotCopied] private MeshFilter? _filter;
-    [NotCopied] private int _matrixVersion = -1;
-    [NotCopied] private Matrix4x4 _matrix;
+    [NotCopied] private CachedWorldMatrix _worldMatrix;
 
     /// <summary>The materials, one draw each.</summary>
     public List<Material> Materials { get; set; } = new();
@@ -48,30 +47,14 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>Local-to-world matrix, cached until the transform changes.</summary>
-    public Matrix4x4 WorldMatrix
-    {
-        get
-        {
-            var t = Transform;
-            if (t.Version != _matrixVersion) { _matrix = t.LocalToWorld; _matrixVersion = t.Version; }
-            return _matrix;
-        }
-    }
+    public Matrix4x4 WorldMatrix => _worldMatrix.Of(Transform);
 
     /// <summary>World-space box of the drawn mesh.</summary>
     public Bounds Bounds => Mesh is { } m ? m.Bounds.TransformedBy(WorldMatrix) : new Bounds(Transform.Position, Vector3.Zero);
 
     internal long Sequence => _sequence;
 
-    protected internal override void OnAttached()
-    {
-        _registeredIn ??= World.Current;
-        RenderRegistry.Of(_registeredIn).AddDrawable(this);
-    }
+    protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
-    protected internal override void OnDetached()
-    {
-        if (_registeredIn is { } w) RenderRegistry.Of(w).RemoveDrawable(this);
-        _registeredIn = null;
-    }
+    protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }

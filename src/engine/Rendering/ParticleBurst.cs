@@ -114,15 +114,7 @@ public sealed class ParticleBurst : Behaviour
         _particles.RemoveRange(write, _particles.Count - write);
     }
 
-    protected internal override void OnAttached()
-    {
-        _registeredIn ??= World.Current;
-        RenderRegistry.Of(_registeredIn).AddDrawable(this);
-    }
+    protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
-    protected internal override void OnDetached()
-    {
-        if (_registeredIn is { } w) RenderRegistry.Of(w).RemoveDrawable(this);
-        _registeredIn = null;
-    }
+    protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }

@@ -10,8 +10,7 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
 {
     [NotCopied] private readonly long _sequence = RenderRegistry.NextSequence();
     [NotCopied] private World? _registeredIn;
-    [NotCopied] private int _matrixVersion = -1;
-    [NotCopied] private Matrix4x4 _matrix;
+    [NotCopied] private CachedWorldMatrix _worldMatrix;
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -27,27 +26,11 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
     public bool Visible => Enabled && !IsDestroyed && Sprite?.Texture is not null && RenderRegistry.IsLive(GameObject);
 
     /// <summary>Local-to-world matrix, cached until the transform changes.</summary>
-    public Matrix4x4 WorldMatrix
-    {
-        get
-        {
-            var t = Transform;
-            if (t.Version != _matrixVersion) { _matrix = t.LocalToWorld; _matrixVersion = t.Version; }
-            return _matrix;
-        }
-    }
+    public Matrix4x4 WorldMatrix => _worldMatrix.Of(Transform);
 
     internal long Sequence => _sequence;
 
-    protected internal override void OnAttached()
-    {
-        _registeredIn ??= World.Current;
-        RenderRegistry.Of(_registeredIn).AddDrawable(this);
-    }
+    protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
-    protected internal override void OnDetached()
-    {
-        if (_registeredIn is { } w) RenderRegistry.Of(w).RemoveDrawable(this);
-        _registeredIn = null;
-    }
+    protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }
