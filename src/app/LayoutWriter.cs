@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Fourfold.Engine;
@@ -16,6 +17,9 @@ public sealed class LayoutWriter(string path)
 {
     private readonly string _path = Path.GetFullPath(path);
     private string _last = "";
+    // The tap point of a mesh in its own space, kept per mesh and version: finding the largest triangle every
+    // frame for a few hundred areas would cost more than the frame itself.
+    private readonly ConditionalWeakTable<Mesh, Tuple<int, Vector3?>> _meshPoints = new();
 
     /// <summary>Times the file was written.</summary>
     public int Writes { get; private set; }
@@ -32,7 +36,16 @@ public sealed class LayoutWriter(string path)
         Writes++;
     }
 
-    private static string Build(RaylibWindow window, World world)
+    private Vector3? LocalTapPoint(Mesh mesh)
+    {
+        if (_meshPoints.TryGetValue(mesh, out var cached) && cached.Item1 == mesh.Version) return cached.Item2;
+        var centres = mesh.TriangleCentresLargestFirst();
+        Vector3? point = centres.Count > 0 ? centres[0] : null;
+        _meshPoints.AddOrUpdate(mesh, Tuple.Create(mesh.Version, point));
+        return point;
+    }
+
+    private string Build(RaylibWindow window, World world)
     {
         var view = window.View;
         using var stream = new MemoryStream();
@@ -71,8 +84,8 @@ public sealed class LayoutWriter(string path)
                     if (!c.Enabled || c.IsTrigger || !c.GameObject.ActiveInHierarchy) continue;
                     Vector3? point = c switch
                     {
-                        MeshCollider mc when mc.SharedMesh is { } mesh && mesh.TriangleCentresLargestFirst() is { Count: > 0 } centres
-                            => Vector3.Transform(centres[0], c.Transform.LocalToWorld),
+                        MeshCollider mc when mc.SharedMesh is { } mesh && LocalTapPoint(mesh) is { } local
+                            => Vector3.Transform(local, c.Transform.LocalToWorld),
                         BoxCollider => c.Bounds.Center,
                         _ => null,
                     };
