@@ -37,21 +37,21 @@ public static class TutorialBuilder
 
     private static Obj Hint(string name, string text, double y, bool active)
     {
-        var o = Ui.Rect(name, 0.5, 0, 0, y, 940, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Text, 225, raycast: false))
+        var o = Ui.Rect(name, 0.5, 0, 0, y, 720, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Text, 225, raycast: false))
             .With(C("Animator", ("Controller", PulseController())))
-            .Add(Ui.Full("Label").With(Ui.Label(text, 50, Ui.Light)));
+            .Add(Ui.Full("Label").With(Ui.Label(text, 38, Ui.Light)));
         if (!active) o.Inactive();
         return o;
     }
 
-    private static Obj Canvas() => Ui.Full("TutorialCanvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(0.5)), ("SortOrder", 5)));
+    private static Obj Canvas() => Ui.Full("TutorialCanvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(0.5)), ("SortOrder", -1)));
 
     /// <summary>Tutorial 1: four hints that follow clicks and paints, a pointer hand, and two colliders switched after the first paint.</summary>
     public static Obj Manager(LevelSceneBuilder.Level level)
     {
         var art = LevelSceneBuilder.ArtName(level.Scene);
         var canvas = Canvas();
-        string[] hints = { "Pick a colour below", "Tap the flower's centre to paint it", "Now pick another colour", "Paint a petal - never two neighbours alike!" };
+        string[] hints = { "Pick a colour below", "Tap the centre to paint it", "Now pick another colour", "Paint a petal with it" };
         for (var i = 0; i < 4; i++) canvas.Add(Hint($"Hint{i}", hints[i], 1590, i == 0));
         var hand = Ui.Rect("Pointer", 0.5, 0.5, 0, 0, 1080, 1920)
             .With(C("Animator", ("Controller", new JsonObject
@@ -105,7 +105,7 @@ public static class TutorialBuilder
         var steps = level.Picture.Areas.Take(4).ToList();
         string[] texts =
         {
-            "Paint the parts of the picture", "Neighbours need different colours", "Keep going!", "Undo takes back a paint", "Fill every part to win",
+            "Paint the parts of the house", "Neighbours need other colours", "Keep going!", "Undo takes a paint back", "Fill every part to win",
         };
         var canvas = Canvas();
         var hints = Ui.Rect("Hints", 0.5, 0.5, 0, 0, 1080, 1920);

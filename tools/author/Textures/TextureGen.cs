@@ -111,14 +111,16 @@ public static class TextureGen
         return c;
     }
 
-    /// <summary>Ripple frame f: a white ring growing from the centre and fading out, as alpha over the fill.</summary>
+    /// <summary>Ripple frame f: a white ring growing from the centre and fading out, as alpha over the fill. The
+    /// last frame stays on the area after the ripple, so it is fully transparent.</summary>
     private static Canvas2D Ripple(int f)
     {
         var c = new Canvas2D(128, 128);
-        var t = (f + 1) / (double)RippleFrames;
-        var r = 6 + 58 * t;
+        var t = f / (double)(RippleFrames - 1);
+        var r = 8 + 56 * t;
         var width = 6 + 10 * t;
-        var alpha = 0.75 * (1 - t) + 0.05;
+        var alpha = 0.8 * Math.Pow(1 - t, 1.3);
+        if (alpha <= 0) return c;
         c.Shape((x, y) => Math.Abs(Sdf.Circle(x, y, 64, 64, r)) - width / 2, 0xFFFFFF, alpha);
         if (f > 2) c.Shape((x, y) => Math.Abs(Sdf.Circle(x, y, 64, 64, r * 0.55)) - width / 3, 0xFFFFFF, alpha * 0.6);
         return c;
