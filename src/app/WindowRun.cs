@@ -32,12 +32,13 @@ public static class WindowRun
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine("fourfold: " + e.Message);
-            starting.GetAwaiter().GetResult().Dispose();
+            Finish(starting)?.Dispose();
             return 1;
         }
         using (window)
         {
-            using var game = starting.GetAwaiter().GetResult();
+            using var game = Finish(starting);
+            if (game is null) return 1;
             if (game.Error is { } error) { Console.Error.WriteLine("fourfold: " + error); return 1; }
             var world = game.World;
             using var renderer = new RaylibRenderer(window, new Fonts(Path.Combine(contentDir, "fonts")));
@@ -84,6 +85,19 @@ public static class WindowRun
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame-cpu-ms median {median * 1000:F3} over {samples.Count} frames"));
             }
             return exitCode;
+        }
+
+        // A composition that throws (a broken store, a failing start hook the engine let through) ends the run
+        // with a reason instead of an unhandled exception.
+        static Composition? Finish(Task<Composition> task)
+        {
+            try { return task.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine("fourfold: the game could not start: " + e.Message);
+                Console.Error.WriteLine(e);
+                return null;
+            }
         }
 
         void OnFirstFrame(RaylibWindow w)
