@@ -130,19 +130,24 @@ public static class Play
         return true;
     }
 
+    /// <summary>Presses the skip control until its rewarded ad opens (until the first ad has loaded, a few seconds after start, it does nothing; a player presses again).</summary>
+    public static void OpenRewardedSkip(GameSession s)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            s.ClickButton(GameSession.Screen + "SkipButton");
+            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the rewarded ad", 1500); return; }
+            catch (TimeoutException) when (attempt < 8) { }
+        }
+    }
+
     /// <summary>
     /// Presses the skip control: a rewarded ad opens and the scene stays until the countdown has run; closing it
     /// then moves on. Returns the scene it moved to.
     /// </summary>
     public static string SkipWithReward(GameSession s, string scene)
     {
-        // Until the first rewarded ad has loaded (a few seconds after start) the skip does nothing; press again as a player would.
-        for (var attempt = 0; ; attempt++)
-        {
-            s.ClickButton(GameSession.Screen + "SkipButton");
-            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the rewarded ad", 1500); break; }
-            catch (TimeoutException) when (attempt < 8) { }
-        }
+        OpenRewardedSkip(s);
         _ = s.Shot("rewarded-ad-" + scene);
         // Until the countdown has run, the close control takes no click and the level stays where it is.
         s.WaitLayout(x =>
