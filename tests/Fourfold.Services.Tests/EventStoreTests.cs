@@ -61,6 +61,27 @@ public sealed class EventStoreTests : ServicesTest
     }
 
     [Fact]
+    public void A_refused_write_is_reported_and_does_not_throw_into_the_caller()
+    {
+        using var store = EventStore.Open(_data);
+        EventStore.Current = store;
+        var errors = new List<string>();
+        World.Current.ErrorReported += (message, _) => errors.Add(message);
+        // Another process holding the write lock (a second copy of the game on the same data folder).
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
+        {
+            other.Open();
+            using var lockCmd = other.CreateCommand();
+            lockCmd.CommandText = "BEGIN EXCLUSIVE";
+            lockCmd.ExecuteNonQuery();
+            AnalyticsSdk.AddProgressionEvent(ProgressionStatus.Complete, "7");
+        }
+        Assert.Contains(errors, m => m.Contains("progression event '7' was not stored"));
+        AnalyticsSdk.AddProgressionEvent(ProgressionStatus.Start, "8");
+        Assert.Equal("8", Assert.Single(store.ReadAll()).Name);
+    }
+
+    [Fact]
     public void Progression_events_before_the_SDK_start_are_kept_and_marked()
     {
         AnalyticsSdk.AddProgressionEvent(ProgressionStatus.Fail, "0");

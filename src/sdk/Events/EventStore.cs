@@ -92,7 +92,8 @@ public sealed class EventStore : IDisposable
 
     private static EventStore OpenFile(string path)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        // One second of waiting for a lock held elsewhere, not the client's default of thirty: writes run in the frame.
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
         try
         {
             c.Open();
@@ -111,7 +112,11 @@ public sealed class EventStore : IDisposable
     public static string MaskAdUnitId(string? adUnitId) =>
         string.IsNullOrEmpty(adUnitId) ? "" : adUnitId.Length <= 4 ? adUnitId : adUnitId[^4..];
 
-    /// <summary>Appends one event stamped with the current UTC time.</summary>
+    /// <summary>
+    /// Appends one event stamped with the current UTC time. A write the file refuses (locked by another process,
+    /// disk full) loses that event with a message and never throws: the callers report in the middle of saving a
+    /// level's progress.
+    /// </summary>
     public void Record(string kind, string name, string status = "", IReadOnlyDictionary<string, string>? fields = null)
     {
         using var cmd = _connection.CreateCommand();
@@ -121,7 +126,11 @@ public sealed class EventStore : IDisposable
         cmd.Parameters.AddWithValue("$n", name);
         cmd.Parameters.AddWithValue("$s", status);
         cmd.Parameters.AddWithValue("$f", JsonSerializer.Serialize(fields ?? new Dictionary<string, string>()));
-        cmd.ExecuteNonQuery();
+        try { cmd.ExecuteNonQuery(); }
+        catch (SqliteException e)
+        {
+            World.Current.ReportError($"Event store '{FilePath ?? ":memory:"}': the {kind} event '{name}' was not stored ({e.Message})");
+        }
     }
 
     /// <summary>Every stored event, oldest first, optionally of one kind.</summary>
