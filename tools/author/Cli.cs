@@ -5,11 +5,26 @@ using Fourfold.Author.Preview;
 
 namespace Fourfold.Author;
 
+/// <summary>The command line of fourfold-author (see docs/content.md).</summary>
 public static class Cli
 {
+    private const string Usage = """
+        usage: fourfold-author COMMAND [args] [--content DIR]
+          generate                      make every generated scene, prefab, mesh and texture from content/recipes
+          validate                      load every scene and check the level data; one line per problem
+          preview SCENE OUT.png         screenshot of SCENE through the game [--frame N] [--app DLL] [--data-dir DIR]
+          sketch OUT_DIR [SCENE ...]    draw pictures from the recipes, coloured, without the game
+          add-records SCENE             SelectionManager.AddComponentInThis on the scene file
+          assign-areas SCENE            DetectDroplette.AssignAll on the scene file
+          assign-auto SCENE             AssignAutoComponent.AssignAll on the scene file
+          assign-saved-colors SCENE     LoadSavedColors.AssignAll on the scene file
+          faid DATA_DIR                 CustomSceneManager.Faid: 112 under "LEVELS" in DATA_DIR/preferences.db
+
+        """;
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args.Length == 0) { output.WriteLine("usage"); return 2; }
+        if (args.Length == 0 || args[0] is "help" or "--help" or "-h") { (args.Length == 0 ? error : output).Write(Usage); return args.Length == 0 ? 2 : 0; }
         string? Opt(string name) { var i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
         switch (args[0])
         {
@@ -24,7 +39,8 @@ public static class Cli
             case "preview":
                 {
                     if (args.Length < 3) { error.WriteLine("usage: preview SCENE OUT.png [--frame N] [--app fourfold.dll] [--data-dir DIR]"); return 2; }
-                    return Preview.PreviewCommand.Run(ContentDir.Find(Opt("--content")), args[1], args[2], int.Parse(Opt("--frame") ?? "30"), Opt("--app"), Opt("--data-dir"), output);
+                    if (!int.TryParse(Opt("--frame") ?? "30", out var frame) || frame < 1) { error.WriteLine("preview: --frame takes a frame number from 1"); return 2; }
+                    return Preview.PreviewCommand.Run(ContentDir.Find(Opt("--content")), args[1], args[2], frame, Opt("--app"), Opt("--data-dir"), output);
                 }
             case "add-records": case "assign-areas": case "assign-auto": case "assign-saved-colors":
                 if (args.Length < 2) { error.WriteLine($"usage: {args[0]} SCENE"); return 2; }
@@ -36,21 +52,28 @@ public static class Cli
                 return Scenes.Generator.Run(ContentDir.Find(Opt("--content")), output);
             case "sketch":
                 {
-                    var recipes = LevelRecipes.Load(args[1]);
-                    var outDir = args[2];
+                    // A quick look at pictures straight from the recipes, coloured by the solver; no window needed.
+                    if (args.Length < 2) { error.WriteLine("usage: sketch OUT_DIR [SCENE ...]"); return 2; }
+                    var content = ContentDir.Find(Opt("--content"));
+                    var recipes = LevelRecipes.Load(Scenes.Generator.RecipesFile(content));
+                    var only = args.Skip(2).Where(a => !a.StartsWith("--", StringComparison.Ordinal) && a != Opt("--content")).ToHashSet();
                     foreach (var r in recipes.Tutorials.Concat(recipes.Levels))
                     {
-                        if (args.Length > 3 && !args.Skip(3).Contains(r.Scene)) continue;
+                        if (only.Count > 0 && !only.Contains(r.Scene)) continue;
                         var sw = Stopwatch.StartNew();
                         var pic = PictureFactory.Make(r);
                         var col = FourColorSolver.Solve(pic.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList());
                         var minD = pic.Areas.Min(a => AreaGeometry.InscribedDiameter(a.Shape));
-                        output.WriteLine($"{r.Scene} {r.Subject} target {r.Areas} got {pic.Areas.Count} minD {minD:0.000} {(col is null ? "NOT 4-COLOURABLE" : "ok")} {sw.ElapsedMilliseconds} ms");
-                        Sketch.Draw(pic, col, Path.Combine(outDir, r.Scene + ".png"));
+                        output.WriteLine($"{r.Scene} {r.Subject}: {pic.Areas.Count} areas (aimed at {r.Areas}), smallest inner circle {minD:0.000}, " +
+                                         $"{(col is null ? "NOT four-colourable" : "four-colourable")}, {sw.ElapsedMilliseconds} ms");
+                        Sketch.Draw(pic, col, Path.Combine(args[1], r.Scene + ".png"));
                     }
                     return 0;
                 }
+            default:
+                error.WriteLine($"unknown command '{args[0]}'");
+                error.Write(Usage);
+                return 2;
         }
-        return 2;
     }
 }
