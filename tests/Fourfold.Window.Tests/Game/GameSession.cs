@@ -180,18 +180,30 @@ public sealed class GameSession : IDisposable
     /// <summary>A held drag: press, move in small steps a frame or two apart, release.</summary>
     public void Drag((double X, double Y) from, (double X, double Y) to, int steps = 16)
     {
-        MoveTo(from.X, from.Y);
+        Press(from);
+        MoveHeld(from, to, steps);
+        Release();
+    }
+
+    public void Press((double X, double Y) at)
+    {
+        MoveTo(at.X, at.Y);
         Thread.Sleep(50);
         Xdo("mousedown", "1");
         Thread.Sleep(80);
+    }
+
+    public void MoveHeld((double X, double Y) from, (double X, double Y) to, int steps = 16)
+    {
         for (var i = 1; i <= steps; i++)
         {
             MoveTo(from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps);
             Thread.Sleep(30);
         }
         Thread.Sleep(80);
-        Xdo("mouseup", "1");
     }
+
+    public void Release() => Xdo("mouseup", "1");
 
     private void Xdo(params string[] args)
     {
