@@ -109,7 +109,7 @@ public sealed class AssetStore
             if (_sprites.TryGetValue(name, out var s)) return s;
             var sprite = new Sprite(texture) { Name = name };
             var meta = Path.Combine(Root, "textures", name + ".sprite.json");
-            if (File.Exists(meta))
+            if (IsInside(meta) && File.Exists(meta))
             {
                 try
                 {
@@ -169,13 +169,6 @@ public sealed class AssetStore
     /// <summary>True when <paramref name="texture"/> is the store's texture of its name.</summary>
     public bool IsAsset(Texture texture) { lock (_gate) return _textures.TryGetValue(texture.Name, out var t) && ReferenceEquals(t, texture); }
 
-    /// <summary>The path of a font file in <c>fonts/</c> (".ttf" is added when the name has no extension).</summary>
-    public string FontPath(string name)
-    {
-        var file = Path.HasExtension(name) ? name : name + ".ttf";
-        return Path.Combine(Root, "fonts", file);
-    }
-
     // ---- settings ---------------------------------------------------------------------------------
 
     /// <summary>The settings assets of type <typeparamref name="T"/> at <paramref name="path"/> under <c>Resources/</c>:
@@ -186,7 +179,8 @@ public sealed class AssetStore
         var result = new List<T>();
         var resources = Path.Combine(Root, "Resources");
         var target = path.Length == 0 ? resources : Path.Combine(resources, path);
-        if (!Path.GetFullPath(target).StartsWith(Path.GetFullPath(resources), StringComparison.Ordinal)) return result;
+        var full = Path.GetFullPath(target);
+        if (full != resources && !full.StartsWith(resources + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return result;
         var files = new List<string>();
         if (File.Exists(target + ".json")) files.Add(target + ".json");
         if (Directory.Exists(target)) files.AddRange(Directory.EnumerateFiles(target, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal));

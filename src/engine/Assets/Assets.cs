@@ -38,5 +38,4 @@ public static class Assets
     public static Sprite LoadSprite(string name) => Store.LoadSprite(name);
     public static T? LoadSettings<T>(string path) where T : class => Store.LoadSettings<T>(path);
     public static List<T> LoadAllSettings<T>(string path = "") where T : class => Store.LoadAllSettings<T>(path);
-    public static string FontPath(string name) => Store.FontPath(name);
 }

@@ -66,6 +66,21 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void Names_that_climb_out_of_the_content_folder_read_nothing_there()
+    {
+        // The store's content folder is a subfolder, so that the files it must not read sit beside it.
+        var store = new AssetStore(Path.Combine(_content.Root, "content"));
+        _content.Png("beside", 1, 1, 1, 2, 3);
+        _content.Write("textures/beside.sprite.json", """{"pixelsPerUnit": 7}""");
+        _content.Write("content/ResourcesBeside/S.json", """{"$type": "StudioSettings", "gameSceneName": "Beside"}""");
+
+        Assert.Equal(AssetStore.MissingColor, store.LoadTexture("../../textures/beside").Solid);
+        Assert.NotEqual(7f, store.LoadSprite("../../textures/beside").PixelsPerUnit);
+        Assert.Empty(store.LoadAllSettings<StudioSettings>("../ResourcesBeside/S"));
+        Assert.Empty(store.LoadAllSettings<StudioSettings>("../ResourcesBeside"));
+    }
+
+    [Fact]
     public void Code_made_textures_are_found_by_name()
     {
         var made = Texture.CreateSolid("blank", Color.White);
