@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineTexture = Fourfold.Engine.Texture;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
@@ -34,9 +33,10 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>One draw of a run: the mesh under its world matrix, tinted.</summary>
     public readonly record struct Part(Mesh Mesh, Matrix4x4 World, Engine.Color Tint, int TransformVersion, object Source);
 
-    /// <summary>Call before the first run of a frame.</summary>
-    public int BeginFrame() => _next = 0;
     private int _next;
+
+    /// <summary>Call before the first run of a frame.</summary>
+    public void BeginFrame() => _next = 0;
 
     /// <summary>Draws one run (all parts under one texture) through the current projection.</summary>
     public void Draw(List<Part> parts, Texture2D texture)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Fourfold.Engine.Color;
 using EngineTexture = Fourfold.Engine.Texture;
 
 namespace Fourfold.Engine.Raylib;
