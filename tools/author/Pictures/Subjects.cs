@@ -99,13 +99,14 @@ public static partial class Subjects
 
     private static List<Layer> Bird(Rng r, int n) => new()
     {
-        L("branch", Stroke(0.56, -2.6, -1.2, 2.6, -0.9), n > 14 ? new Voronoi(2) : null),
-        L("tail", Poly(0.9, -0.2, 2.4, -0.9, 2.2, 0.3)),
-        L("body", Ellipse(0.1, 0.2, 1.3, 1.0, -10), Flex()),
-        L("head", Circle(-0.8, 1.3, 0.75)),
-        L("beak", Poly(-1.45, 1.5, -2.3, 1.25, -1.45, 1.0)),
-        L("wing", Ellipse(0.35, 0.3, 0.95, 0.55, -25), n > 10 ? new Stripes(2, -25) : null),
-        L("eye", Circle(-0.85, 1.45, 0.25)),
+        L("branch", Stroke(0.56, -2.6, -1.35, 2.6, -1.05), n > 14 ? new Voronoi(2) : null),
+        L("leg1", Stroke(0.5, -0.2, -0.4, -0.3, -1.2)),
+        L("tail", Poly(0.9, 0.0, 2.5, -0.6, 2.3, 0.7)),
+        L("body", Ellipse(0.1, 0.3, 1.45, 1.05, -8), Flex()),
+        L("head", Circle(-0.75, 1.4, 0.8), n > 16 ? new Voronoi(2) : null),
+        L("beak", Poly(-1.45, 1.8, -2.5, 1.45, -1.45, 1.05)),
+        L("wing", Ellipse(0.45, 0.25, 1.0, 0.6, -20), n > 10 ? new Stripes(2, -20) : null),
+        L("eye", Circle(-0.95, 1.6, 0.27)),
     };
 
     private static List<Layer> Owl(Rng r, int n) => new()
@@ -185,11 +186,9 @@ public static partial class Subjects
         L("flipper1", Ellipse(-1.25, 0.1, 0.35, 0.95, -20)),
         L("flipper2", Ellipse(1.25, 0.1, 0.35, 0.95, 20)),
         L("body", Ellipse(0, 0.1, 1.2, 1.7), Flex(0.5)),
-        L("head", Circle(0, 1.75, 0.85), Flex(0.4)),
-        L("belly", Ellipse(0, -0.1, 0.8, 1.2), Flex(1.0)),
-        L("eye1", Circle(-0.32, 1.9, 0.24)),
-        L("eye2", Circle(0.32, 1.9, 0.24)),
-        L("beak", Poly(-0.3, 1.5, 0.3, 1.5, 0, 1.05)),
+        L("head", Circle(0, 1.75, 0.85)),
+        L("belly", Ellipse(0, -0.2, 0.8, 1.15), Flex(1.0)),
+        L("beak", Poly(-0.5, 1.85, 0.5, 1.85, 0, 1.05)),
         L("foot1", Ellipse(-0.5, -1.55, 0.45, 0.26)),
         L("foot2", Ellipse(0.5, -1.55, 0.45, 0.26)),
     };
