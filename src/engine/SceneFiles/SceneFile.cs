@@ -39,8 +39,16 @@ public static class SceneFile
     public static List<GameObject> PopulateFromJson(Scene scene, string json, string fileName, string? prefabsFolder = null, AssetStore? assets = null) =>
         PopulateFromJson(scene, System.Text.Encoding.UTF8.GetBytes(json), fileName, prefabsFolder, assets);
 
-    /// <summary>The file of prefab <paramref name="name"/> in <paramref name="folder"/>: NAME.prefab.json.</summary>
-    public static string PrefabPath(string folder, string name) => Path.Combine(folder, name + ".prefab.json");
+    /// <summary>
+    /// The file of prefab <paramref name="name"/> in <paramref name="folder"/>: NAME.prefab.json, or null when the
+    /// name would lead out of the folder (names come from content files).
+    /// </summary>
+    public static string? PrefabPath(string folder, string name)
+    {
+        var root = Path.GetFullPath(folder);
+        var path = Path.GetFullPath(Path.Combine(root, name + ".prefab.json"));
+        return path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? path : null;
+    }
 
     /// <summary>Reads a plain record (a settings asset) of <paramref name="type"/> from JSON, with the value rules of scene files.</summary>
     public static object? ReadValue(Type type, ReadOnlyMemory<byte> utf8, string fileName, AssetStore? assets = null)

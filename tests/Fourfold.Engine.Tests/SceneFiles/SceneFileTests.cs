@@ -70,6 +70,7 @@ public sealed class SceneFileTests : IDisposable
             {"name": "Card", "components": [{"$type": "Everything", "other": {"$ref": "Card/Face"}, "label": "card"}],
              "children": [{"name": "Face", "components": [{"$type": "Marker", "id": 1}]}]}
             """);
+        _content.Write("Beside.prefab.json", """{"name": "Beside"}""");
     }
 
     public void Dispose() => _content.Dispose();
@@ -186,6 +187,7 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{"objects": [{"name": "A", "components": [{"$type": "Everything", "shape": {"$mesh": {"v": [0,0,0], "t": [0,1,2]}}}]}]}""", "A", "Everything", "shape", "outside the 1 vertices")]
     [InlineData("""{"objects": [{"name": "A", "components": [{"$type": "Everything", "onDone": [{"target": {"$ref": "Z"}, "method": "Hit"}]}]}]}""", "A", "Everything", "onDone[0].target", "no object at 'Z'")]
     [InlineData("""{"objects": [{"prefab": "Ghost"}]}""", "", "", "prefab", "prefab 'Ghost' not found")]
+    [InlineData("""{"objects": [{"prefab": "../Beside"}]}""", "", "", "prefab", "prefab '../Beside' not found")]
     [InlineData("""{"objects": [{"prefab": "Card", "name": "C", "overrides": {"Back": {"Marker": {"id": 2}}}}]}""", "C/Back", "", "", "no object at 'Back'")]
     [InlineData("""{"objects": [{"prefab": "Card", "name": "C", "overrides": {"Face": {"Marker": {"idx": 2}}}}]}""", "C/Face", "Marker", "idx", "unknown field")]
     [InlineData("""{"objects": [{"name": "A", "parent": "Nobody"}]}""", "", "", "parent", "no earlier object has the path 'Nobody'")]
