@@ -59,7 +59,8 @@ public sealed class MainThreadScheduler : SynchronizationContext
             if (_timers.Count == 0) return;
             var real = _world.Clock.RealtimeSinceStartup; var game = _world.Clock.Time;
             var due = _timers.Where(t => t.Due <= (t.RealTime ? real : game)).OrderBy(t => t.Due).ThenBy(t => t.Id).ToList();
-            foreach (var t in due) { _timers.Remove(t); Run(t.Action); }
+            // A timer cancelled by an earlier one of this step is no longer in the list and must not run.
+            foreach (var t in due) if (_timers.Remove(t)) Run(t.Action);
         }
         finally { SetSynchronizationContext(previous); }
     }
