@@ -234,7 +234,10 @@ public static class LevelScreenBuilder
         for (var i = 0; i < Palettes.All.Length; i++)
         {
             double x = i % 2 == 0 ? -220 : 220, y = 400 - (i / 2) * 250;
-            content.Add(Ui.Rect($"Palette{i}", 0.5, 0.5, x, y, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0xF1ECE2)).With(Ui.Button(On("ShopSystem", "ShopSystem", "ChangePalette", i), On("ShopSystem", "ShopSystem", "ShowSelection")))
+            // Locked until the shop opens it at scene start: a locked palette must not take a click (it would offer its ad).
+            var button = Ui.Button(On("ShopSystem", "ShopSystem", "ChangePalette", i), On("ShopSystem", "ShopSystem", "ShowSelection"));
+            button["Interactable"] = false;
+            content.Add(Ui.Rect($"Palette{i}", 0.5, 0.5, x, y, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0xF1ECE2)).With(button)
                 .Add(Ui.Rect("Preview", 0.5, 0.5, 0, 0, 340, 170).With(Ui.Image(TextureGen.PreviewName(i), 0xFFFFFF, raycast: false)))
                 .Add(Ui.Rect("Lock", 0.5, 0.5, 0, 0, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0x2B2B33, 170, raycast: false))
                     .Add(Ui.Rect("Icon", 0.5, 0.5, 0, 0, 90, 90).With(Ui.Image(TextureGen.Ui("icon_lock"), 0xFFFFFF, raycast: false))))
