@@ -1,0 +1,92 @@
+namespace Fourfold.Window.Tests.Game;
+
+/// <summary>The palette shop in the real window: an advertised palette after the rewarded countdown, a free one at once.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShopWindowTests(WindowFixture fx)
+{
+    private const string Content = GameSession.Screen + "ShopPanel/Content/";
+
+    [Fact]
+    public void An_advertised_palette_is_granted_only_after_the_rewarded_countdown_and_a_free_one_repaints_the_swatches_at_once()
+    {
+        var content = GameSession.CopyContent(fx);
+        using var s = GameSession.Start(fx, content, "shop", null, "--scene", "Game");
+        Play.Begin(s, "Tutorial1");
+        Assert.False(s.Layout.HasButton(GameSession.Screen + "ShopButton"), "no shop before any progress");
+        Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));
+        var t2 = Play.Begin(s, "Tutorial2");
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        var palette0 = Play.SwatchColours(s.Shot("palette0-swatches"), t2);
+        Assert.Equal("Level001", Play.SkipWithReward(s, "Tutorial2"));
+
+        // The shop is open to the player before the level starts. Progress 1 with thresholds 0, 4, ...: palettes 0
+        // and 1 open, palette 1 behind an ad, the rest locked.
+        s.WaitLayout(x => x.Scene == "Level001" && x.HasButton(GameSession.Screen + "Overlay"), "Level001 before its start");
+        s.ClickButton(GameSession.Screen + "ShopButton");
+        var shop = s.WaitSteady(Content + "Palette1#button", x => x.HasButton(Content + "Palette1"), "the shop panel open");
+        _ = s.Shot("shop-open");
+        Assert.True(shop.HasImage(Content + "Palette1/Ad"), "palette 1 shows its ad badge");
+        Assert.False(shop.HasImage(Content + "Palette1/Lock"), "palette 1 is open");
+        Assert.True(shop.HasImage(Content + "Palette2/Lock"), "palette 2 is locked");
+        // A locked palette takes no click: no ad, nothing chosen.
+        var (lx, ly) = shop.Elements[Content + "Palette2#button"].Centre;
+        var clicks = s.Count("click " + Content + "Palette2");
+        s.App.Click(lx, ly);
+        var locked = System.Diagnostics.Stopwatch.StartNew();
+        while (locked.ElapsedMilliseconds < 1500)
+        {
+            Assert.False(s.Layout.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "a locked palette opened an ad");
+            Thread.Sleep(60);
+        }
+        Assert.Equal(clicks, s.Count("click " + Content + "Palette2"));
+
+        // The advertised palette, closed early: nothing granted.
+        s.ClickButton(Content + "Palette1");
+        s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 8000);
+        s.ClickButton(GameSession.Rewarded + "SkipButton");
+        s.WaitLayout(x => !x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the ad closed early");
+        var prefs = SavedStores.Preferences(s.Data);
+        Assert.False(prefs.ContainsKey("Pallete_Ad_Watched_1"), "an ad closed early grants nothing");
+        Assert.Equal(0L, prefs.GetValueOrDefault("COLOR", 0L));
+
+        // Watched to the end: granted when the countdown has run, and the swatches show palette 1.
+        for (var attempt = 0; ; attempt++)
+        {
+            s.ClickButton(Content + "Palette1");
+            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 1500); break; }
+            catch (TimeoutException) when (attempt < 8) { }
+        }
+        s.WaitLayout(x =>
+        {
+            Assert.False(SavedStores.Preferences(s.Data).ContainsKey("Pallete_Ad_Watched_1"), "granted before the countdown ran");
+            return x.HasButton(GameSession.Rewarded + "CloseButton");
+        }, "the countdown", 10000);
+        s.ClickButton(GameSession.Rewarded + "CloseButton");
+        prefs = SavedStores.Preferences(s.Data);
+        Assert.Equal(1L, prefs["Pallete_Ad_Watched_1"]);
+        Assert.Equal(1L, prefs["COLOR"]);
+        var granted = s.WaitSteady(Content + "Palette1#button", x => x.HasButton(Content + "Palette1") && !x.HasImage(Content + "Palette1/Ad"), "palette 1 without its badge");
+        Assert.True(granted.HasImage(Content + "Palette1/Selected"), "palette 1 marked as chosen");
+        _ = s.Shot("palette1-granted");
+
+        // Palette 0 is free, and palette 1 is now too: each is chosen at once, no ad.
+        s.ClickButton(Content + "Palette0");
+        s.WaitLayout(x => x.HasImage(Content + "Palette0/Selected") && !x.HasImage(Content + "Palette1/Selected"), "palette 0 marked as chosen", 3000);
+        Assert.Equal(0L, SavedStores.Preferences(s.Data)["COLOR"]);
+        s.ClickButton(Content + "Palette1");
+        s.WaitLayout(x => x.HasImage(Content + "Palette1/Selected"), "palette 1 chosen again", 3000);
+        Assert.False(s.Layout.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "no second ad");
+        Assert.Equal(1L, SavedStores.Preferences(s.Data)["COLOR"]);
+
+        // Closed and started: the swatches slide in painted in palette 1.
+        s.ClickButton(Content + "Close");
+        s.WaitLayout(x => !x.HasButton(Content + "Palette1"), "the shop closed");
+        var l = Play.Begin(s, "Level001");
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        var shot = s.Shot("palette1-swatches");
+        var palette1 = Play.SwatchColours(shot, l);
+        Assert.True(palette1.Distinct().Count() == 4, "four colours: " + string.Join(" ", palette1));
+        foreach (var (now, was) in palette1.Zip(palette0))
+            Assert.True(Play.Distance(now, was) > 30, $"swatch repainted: {was} -> {now}");
+    }
+}
