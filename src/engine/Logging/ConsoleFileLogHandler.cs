@@ -58,7 +58,15 @@ public sealed class ConsoleFileLogHandler : ILogHandler, IDisposable
         lock (_gate)
         {
             _console.WriteLine(line);
-            _file?.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + " " + line);
+            if (_file is null) return;
+            try { _file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + " " + line); }
+            catch (IOException e)
+            {
+                // A full disk must not turn every log call of the game into an exception.
+                try { _file.Dispose(); } catch (IOException) { }
+                _file = null;
+                _console.WriteLine($"Log file '{FilePath}' cannot be written ({e.Message}); logging to standard error only");
+            }
         }
     }
 

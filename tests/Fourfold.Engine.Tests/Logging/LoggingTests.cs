@@ -114,4 +114,17 @@ public sealed class LoggingTests : IDisposable
         Assert.Null(h.FilePath);
         Assert.Contains("still here", console.ToString());
     }
+
+    [Fact]
+    public void A_log_file_that_stops_taking_lines_leaves_the_console_without_throwing()
+    {
+        File.CreateSymbolicLink(Path.Combine(_dir, "fourfold.log"), "/dev/full"); // every write: no space left
+        var console = new StringWriter();
+        using var h = new ConsoleFileLogHandler(_dir, console);
+        var logger = new Logger(h);
+        logger.Log("first");
+        logger.Log("second");
+        Assert.Contains("cannot be written", console.ToString());
+        Assert.Contains("second", console.ToString());
+    }
 }
