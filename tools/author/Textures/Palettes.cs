@@ -11,7 +11,7 @@ public static class Palettes
         new("classic", new uint[] { 0x2F4B9A, 0xD9434E, 0x2BB3A3, 0xF7D35B }),
         new("forest", new uint[] { 0x2E4A3A, 0xC0613A, 0x8FBF6A, 0xF1E3B1 }),
         new("berry", new uint[] { 0x4A2A5E, 0xC23B6E, 0xF08A9C, 0xFBE7D2 }),
-        new("ocean", new uint[] { 0x1D3557, 0x457B9D, 0xA8DADC, 0xF4E285 }),
+        new("ocean", new uint[] { 0x1D3557, 0x457B9D, 0x6FB7C9, 0xF4E285 }),
         new("sunset", new uint[] { 0x5B2A4A, 0xE06C3C, 0xF2A541, 0xFCEFA0 }),
         new("candy", new uint[] { 0x3D348B, 0xE84A8A, 0x5CC8E0, 0xFFF1A8 }),
         new("earth", new uint[] { 0x3B2F2F, 0xA0522D, 0xD4A373, 0xEEF2D0 }),
@@ -27,14 +27,14 @@ public static class Palettes
         ("crimson", 0xB0263E), ("turquoise", 0x30C5D2), ("lavender", 0xC9B6E4), ("slate", 0x4E6470),
     };
 
-    /// <summary>The four bonus colours of the n-th bonus level (dark, mid, light, lightest by construction).</summary>
+    /// <summary>The four bonus colours of the n-th bonus level, at least 10 steps of lightness apart.</summary>
     public static string[] BonusSet(int n)
     {
         string[][] sets =
         {
             new[] { "navy", "coral", "mint", "cream" }, new[] { "violet", "rose", "sky", "lime" },
-            new[] { "cocoa", "olive", "peach", "cream" }, new[] { "crimson", "turquoise", "gold", "lavender" },
-            new[] { "slate", "coral", "gold", "mint" }, new[] { "navy", "rose", "peach", "lime" },
+            new[] { "cocoa", "olive", "peach", "cream" }, new[] { "navy", "crimson", "turquoise", "lime" },
+            new[] { "slate", "coral", "gold", "cream" }, new[] { "navy", "rose", "peach", "lime" },
         };
         return sets[n % sets.Length];
     }
