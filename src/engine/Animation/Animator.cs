@@ -47,9 +47,6 @@ public sealed class Animator : Behaviour
     /// <summary>Played time over clip length (1 = one pass; keeps growing for looping states).</summary>
     public float NormalizedTime { get { Ensure(); return Normalized(); } }
 
-    /// <summary>True when the current state has this name.</summary>
-    public bool IsInState(string name) => CurrentStateName == name;
-
     public void SetTrigger(string name) => Set(name, 1, AnimatorParameterKind.Trigger);
     public void ResetTrigger(string name) => Set(name, 0, AnimatorParameterKind.Trigger);
     public void SetBool(string name, bool value) => Set(name, value ? 1 : 0, AnimatorParameterKind.Bool);

@@ -69,7 +69,6 @@ public sealed class CallList
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
-    public int ListenerCount => _listeners.Count;
 
     public void Invoke()
     {

@@ -33,9 +33,6 @@ public sealed class SceneDirector
     /// <summary>Where an object created now belongs: the scene being loaded, else the active one.</summary>
     internal Scene SceneForNewObjects => _populating ?? Active;
 
-    /// <summary>True when a load is waiting for the next frame boundary.</summary>
-    public bool HasPendingLoad => _pending.Count > 0;
-
     /// <summary>Asks for a scene by name; it opens at the start of the next frame. An unknown name is reported as an error and nothing changes.</summary>
     public bool Load(string name, SceneLoadMode mode = SceneLoadMode.Single)
     {

@@ -39,8 +39,6 @@ public static class JavaBridge
     /// <summary>Removes a registration (tests).</summary>
     public static void Unregister(string className) { lock (Classes) Classes.Remove(className); }
 
-    public static bool IsRegistered(string className) { lock (Classes) return Classes.ContainsKey(className); }
-
     internal static JavaClassDefinition Resolve(string className)
     {
         lock (Classes)

@@ -55,9 +55,6 @@ public static class StartHooks
         return count;
     }
 
-    /// <summary>True when the hook already ran in this process.</summary>
-    public static bool HasRun(MethodInfo method) { lock (Ran) return Ran.Contains(method); }
-
     /// <summary>Lets every hook run again (tests of the hooks themselves only).</summary>
     public static void ForgetRunHooks() { lock (Ran) Ran.Clear(); }
 

@@ -25,9 +25,6 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
         return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
     }
 
-    /// <summary>The smallest box holding this one and <paramref name="p"/>.</summary>
-    public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
-
     /// <summary>Slab test: the distance along the ray where it enters the box (0 when it starts inside).</summary>
     public bool IntersectRay(Ray ray, out float distance) => IntersectRay(ray.Origin, ray.Direction, float.PositiveInfinity, out distance);
 

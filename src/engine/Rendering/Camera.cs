@@ -47,14 +47,6 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>Every enabled camera on an active object, in draw order (depth, then creation).</summary>
-    public static List<Camera> AllCameras()
-    {
-        var list = new List<Camera>();
-        AddCameras(World.Current, list);
-        return list;
-    }
-
     internal static void AddCameras(World world, List<Camera> into)
     {
         foreach (var c in RenderRegistry.Of(world).Cameras)

@@ -47,9 +47,6 @@ public sealed class Material
         set { _renderQueue = value; Version++; }
     }
 
-    /// <summary>True when the queue is a transparent one (2500 and above).</summary>
-    public bool IsTransparent => RenderQueue >= 2500;
-
     public Dictionary<string, Texture?> Textures { get; set; } = new();
     public Dictionary<string, float> Floats { get; set; } = new();
     public Dictionary<string, Color> Colors { get; set; } = new();

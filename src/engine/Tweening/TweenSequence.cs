@@ -30,9 +30,6 @@ public sealed class TweenSequence : ITweenNode
     /// <summary>True once its last step ended.</summary>
     public bool IsComplete => Finished;
 
-    /// <summary>Number of steps.</summary>
-    public int StepCount => _steps.Count;
-
     internal bool Finished { get; private set; }
     internal bool Killed { get; private set; }
     int ITweenNode.AddedFrame { get; set; }

@@ -52,9 +52,6 @@ public sealed class Canvas : Behaviour
     /// <summary>False for a canvas nested in another one.</summary>
     public bool IsRoot => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 
-    /// <summary>Converts a screen point to the canvas's reference pixels (origin bottom left).</summary>
-    public Vector2 ScreenToReference(Vector2 screen) => screen / ScaleFactor;
-
     /// <summary>The layout a root canvas gives its elements.</summary>
     internal UiLayout RootLayout(World world)
     {

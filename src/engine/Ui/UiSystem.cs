@@ -40,9 +40,6 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The object that took the current press, while the pointer is held.</summary>
-    public GameObject? PressedObject => _pressTarget;
-
     /// <summary>Every element taking hits at <paramref name="screenPos"/>, topmost first.</summary>
     public List<UiRaycastResult> RaycastAll(Vector2 screenPos)
     {
