@@ -10,6 +10,7 @@ public sealed class AppOptions
 {
     public const string Usage = """
         Usage: fourfold [options]
+               fourfold events [--data-dir DIR]   print the stored analytics and attribution events
           --help                 show this help and exit
           --data-dir DIR         folder for saved progress and logs (default $XDG_DATA_HOME/fourfold or ~/.local/share/fourfold)
           --content DIR          content folder (default: content/ next to the program, or found above the current folder)
@@ -32,6 +33,8 @@ public sealed class AppOptions
         """;
 
     public bool Help { get; private set; }
+    /// <summary>"events" when the first argument asks to print the event store instead of playing.</summary>
+    public string? Command { get; private set; }
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public string? Scene { get; private set; }
@@ -58,6 +61,7 @@ public sealed class AppOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (i == 0 && arg == "events") { o.Command = arg; continue; }
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -20,6 +20,7 @@ public static class Program
 
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Prepare(dataDir, out var reason)) { Console.Error.WriteLine("fourfold: " + reason); return 1; }
+        if (options.Command == "events") return PrintEvents(dataDir);
         var contentDir = ContentFolder.Resolve(options.ContentDir);
         if (contentDir is null)
         {
@@ -48,5 +49,17 @@ public static class Program
         using var game = Composition.Prepare(options, dataDir, contentDir);
         if (game.Error is { } error) { Console.Error.WriteLine("fourfold: " + error); return 1; }
         return HeadlessRun.Run(game, options);
+    }
+
+    private static int PrintEvents(string dataDir)
+    {
+        if (!File.Exists(Path.Combine(dataDir, "events.db")))
+        {
+            Console.Error.WriteLine($"fourfold: no events recorded yet in {dataDir}");
+            return 1;
+        }
+        using var store = Fourfold.Sdk.Events.EventStore.Open(dataDir, Console.Error);
+        store.Dump(Console.Out);
+        return 0;
     }
 }

@@ -100,4 +100,20 @@ public sealed class CommandLineTests(WindowFixture fx)
         Assert.Empty(Directory.GetFiles(data, "*reset-*")); // moved aside, then deleted
         Assert.True(File.Exists(Path.Combine(data, "fourfold.log")));
     }
+
+    [Fact]
+    public void Events_prints_the_event_store_of_a_data_folder_and_says_so_when_there_is_none()
+    {
+        var data = fx.NewDir("events");
+        var none = AppProcess.RunToEnd(null, new[] { "events", "--data-dir", data });
+        Assert.Equal(1, none.ExitCode);
+        Assert.Contains("no events recorded yet", none.Error);
+
+        using (var store = Fourfold.Sdk.Events.EventStore.Open(data))
+            store.Record(Fourfold.Sdk.Events.EventStore.KindProgression, "Level 7", "complete");
+        var listed = AppProcess.RunToEnd(null, new[] { "events", "--data-dir", data });
+        Assert.Equal(0, listed.ExitCode);
+        Assert.Contains("1 event(s):", listed.Output);
+        Assert.Contains("Level 7", listed.Output);
+    }
 }
