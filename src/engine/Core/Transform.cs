@@ -14,7 +14,7 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
-    /// <summary>Raised-free version counter: bumps whenever this transform or an ancestor may have moved.</summary>
+    /// <summary>Change counter: bumps whenever this transform or an ancestor may have moved (caches compare it).</summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
@@ -136,9 +136,9 @@ public sealed class Transform : Component
         double yaw, roll;
         if (Math.Abs(sinPitch) > 0.9999999)
         {
-            yaw = Math.Atan2(2 * (w * y - x * z), 1 - 2 * (y * y + z * z)) ;
+            // Gimbal lock: yaw and roll turn about the same axis, so all of it is read as yaw.
+            yaw = Math.Atan2(2 * (w * y - x * z), 1 - 2 * (y * y + z * z));
             roll = 0;
-            yaw = Math.Atan2(-2 * (x * z - w * y), 1 - 2 * (y * y + z * z));
         }
         else
         {

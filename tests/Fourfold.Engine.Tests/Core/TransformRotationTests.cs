@@ -24,4 +24,17 @@ public class TransformRotationTests
         child.Transform.Rotation = world;
         Assert.True(Vector3.Distance(new Vector3(0, 90, 0), child.Transform.LocalEulerAngles) < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 180, 0)]
+    [InlineData(90, 30, 0)]   // pitch straight down: yaw and roll share an axis, read back as yaw
+    [InlineData(270, 45, 0)]  // pitch straight up
+    public void Euler_angles_read_back_as_they_were_set(float x, float y, float z)
+    {
+        World.Reset();
+        var t = new GameObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), t.LocalEulerAngles) < 1e-2f, $"read back {t.LocalEulerAngles}");
+    }
 }
