@@ -79,9 +79,12 @@ public sealed class RaylibWindow : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         world.Clock.RealTimeSource = () => world.RealSecondsSinceCreation;
+        var paused = false;
         for (var frame = 0; frame < maxFrames && !StopRequested && !WindowShouldClose(); frame++)
         {
             var cpuStart = RecordFrameCpu ? ThreadCpu.Seconds() : 0;
+            var pausedNow = IsWindowMinimized() || !IsWindowFocused();
+            if (pausedNow != paused) { paused = pausedNow; world.NotifyApplicationPause(paused); }
             ApplyFrameRate(world.Clock.TargetFrameRate);
             UpdateView();
             world.ScreenWidth = View.Width;

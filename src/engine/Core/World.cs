@@ -9,6 +9,13 @@ public interface IRenderer
     void Render(World world);
 }
 
+/// <summary>Behaviours that want to know when the application goes to the background and comes back.</summary>
+public interface IApplicationPauseHandler
+{
+    /// <summary>True when the application was paused, false when it resumed.</summary>
+    void OnApplicationPause(bool paused);
+}
+
 /// <summary>A renderer that draws nothing (headless host and tests).</summary>
 public sealed class NullRenderer : IRenderer
 {
@@ -127,6 +134,17 @@ public sealed class World
 
     /// <summary>Real seconds since this world was made (the window host's real-time source).</summary>
     public double RealSecondsSinceCreation => _realClock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Tells every enabled behaviour that implements <see cref="IApplicationPauseHandler"/> that the application
+    /// went to the background (window minimised or unfocused) or came back. The window calls it between frames.
+    /// </summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (b is IApplicationPauseHandler h && b.IsActiveAndEnabled)
+                Call(b, _ => h.OnApplicationPause(paused), "OnApplicationPause");
+    }
 
     // ---- lifecycle bookkeeping --------------------------------------------------------------
 

@@ -15,7 +15,7 @@ public sealed class PlayOn : AdTypeBase
     private int _shownCount;
 
     /// <summary>Forwards the application's pause state to the audio-logo SDK; lives on the SDK's dispatcher object.</summary>
-    public sealed class ApplicationLifecycleTracker : Behaviour
+    public sealed class ApplicationLifecycleTracker : Behaviour, IApplicationPauseHandler
     {
         public void OnApplicationPause(bool pauseStatus)
         {
