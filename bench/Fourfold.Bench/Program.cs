@@ -4,6 +4,7 @@ using Fourfold.Bench;
 //   --window  start-up and frame cost of the real window (needs DISPLAY)
 //   --data    scene loading and the preference store
 //   --scene   ray casts, headless frames and the draw list
+//   --game    tap paint, frame and scene load on the largest generated level, headless
 //   --all     all of them (also the default)
 // --bare-window is the child process the window bench measures against.
 if (args.Contains("--bare-window")) { WindowBench.BareWindow(); return; }
@@ -12,6 +13,7 @@ var all = args.Length == 0 || args.Contains("--all");
 if (all || args.Contains("--data")) RunByName("Fourfold.Bench.DataBench");
 if (all || args.Contains("--scene")) SceneBench.Run();
 if (all || args.Contains("--window")) WindowBench.Run();
+if (all || args.Contains("--game")) GameBench.Run();
 
 // The data bench is written alongside; until it is there, say so rather than fail to build.
 static void RunByName(string typeName)
