@@ -104,6 +104,8 @@ public sealed class DetectDroplette : Behaviour
     public void DeactivateHighlightGrey()
     {
         if (anim.IsAlive()) anim.SetTrigger("Off");
+        // One fade at a time: an earlier one left running would hide a highlight shown again meanwhile.
+        if (_fadeOut is { IsDone: false }) StopCoroutine(_fadeOut);
         if (IsActiveAndEnabled) _fadeOut = StartCoroutine(FadeOut());
     }
 

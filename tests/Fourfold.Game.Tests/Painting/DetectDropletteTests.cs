@@ -187,6 +187,13 @@ public class DetectDropletteTests
         f.Step(2);
         Assert.True(a.highlight.ActiveSelf);
         Assert.Equal("Shown", animator.CurrentStateName);
+
+        // Left twice (the hover and then the release's paint) and back within the frame: no fade is left over.
+        a.DeactivateHighlightGrey();
+        a.DeactivateHighlightGrey();
+        a.ActivateHighlightGrey();
+        f.Step(2);
+        Assert.True(a.highlight.ActiveSelf);
     }
 
     [Fact]
