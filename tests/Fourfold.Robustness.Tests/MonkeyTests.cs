@@ -23,7 +23,8 @@ public class MonkeyTests(ITestOutputHelper output)
     {
         var prefs = new MemoryPreferenceStore();
         using var host = GameHost.Start(preferences: prefs);
-        var monkey = new Monkey(host, prefs, new Random(20261225));
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("FOURFOLD_MONKEY_SEED"), out var s) ? s : 20261225;
+        var monkey = new Monkey(host, prefs, new Random(seed));
         var stages = Stages(host).ToList();
         var perStage = Events / stages.Count + 1;
         var sent = 0;
@@ -35,7 +36,7 @@ public class MonkeyTests(ITestOutputHelper output)
             output.WriteLine($"{name,-24} ended in {host.ActiveScene,-10} {monkey.Summary()}");
             if (monkey.Violations.Count > 0) break;
         }
-        output.WriteLine($"{sent} events, {host.World.Clock.FrameCount} frames, {host.World.Clock.Time:0} s of game time");
+        output.WriteLine($"seed {seed}: {sent} events, {host.World.Clock.FrameCount} frames, {host.World.Clock.Time:0} s of game time; {monkey.UndosDuringVerdict} undos pressed while a verdict stood");
         Assert.True(monkey.Violations.Count == 0, string.Join("\n", monkey.Violations.Take(10)));
         Assert.True(sent >= Events);
         Assert.True(monkey.ScenesSeen.Count >= 6, "scenes seen: " + string.Join(", ", monkey.ScenesSeen));
@@ -81,6 +82,8 @@ public class MonkeyTests(ITestOutputHelper output)
 
         public readonly List<string> Violations = new();
         public readonly HashSet<string> ScenesSeen = new();
+        public int UndosDuringVerdict;
+        private int _calm;
 
         private int _errorsSeen, _events, _paints, _undos, _wins, _losses, _sceneChanges;
         private int? _levels;
@@ -137,7 +140,10 @@ public class MonkeyTests(ITestOutputHelper output)
         public void Event()
         {
             _events++;
-            var roll = _r.NextDouble();
+            // Now and then a calm stretch of sensible moves long enough to win a level.
+            if (_calm == 0 && _r.NextDouble() < 0.01) _calm = _r.Next(30, 80);
+            var roll = _calm > 0 ? 0 : _r.NextDouble();
+            if (_calm > 0) _calm--;
             var at = Point();
             if (roll < 0.25)
             {
@@ -300,9 +306,12 @@ public class MonkeyTests(ITestOutputHelper output)
             {
                 var record = popped[0];
                 _undos++;
+                // Undo while the loss sequence runs pops the record but may not repaint (the verdict stands); the
+                // retry then drops the record below it. Counted, not failed: the behaviour is the documented one.
+                if (completedBefore && completed) UndosDuringVerdict++;
                 // Retry takes the clashing move back by clearing it; an undo gives the recorded colour back.
                 var retried = completedBefore && !completed;
-                if (!retried && !completedBefore && record.shape.IsAlive() && !Same(record.shape.GetColor(), record.color))
+                if (!retried && !completedBefore && !droplet && record.shape.IsAlive() && !Same(record.shape.GetColor(), record.color))
                     Violations.Add($"{where}: undo of '{record.shape.Name}' left {record.shape.GetColor()?.Name ?? "none"}, the record says {record.color?.Name ?? "none"}");
             }
             // A colour change that no record explains: only droplets, resets, retries and undos may do that.

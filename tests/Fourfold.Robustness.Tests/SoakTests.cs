@@ -37,6 +37,7 @@ public class SoakTests(ITestOutputHelper output)
         host.RunSeconds(WarmUpSeconds);
         var sceneName = NextLevelScene(host);
         var start = Sample(host, driver, sceneName);
+        var typesAtStart = BehaviourTypes();
         var statsAtStart = bot.Stats.ToString();
         var winsAtStart = bot.Stats.Wins;
 
@@ -45,6 +46,10 @@ public class SoakTests(ITestOutputHelper output)
             host.RunSeconds(60);
         var played = host.World.Clock.Time - WarmUpSeconds;
         var end = Sample(host, driver, sceneName);
+        var typesAtEnd = BehaviourTypes();
+        foreach (var t in typesAtStart.Keys.Union(typesAtEnd.Keys).Order(StringComparer.Ordinal))
+            if (typesAtStart.GetValueOrDefault(t) != typesAtEnd.GetValueOrDefault(t))
+                output.WriteLine($"live {t}: {typesAtStart.GetValueOrDefault(t)} at start, {typesAtEnd.GetValueOrDefault(t)} at end");
 
         output.WriteLine($"played {played / 3600:0.00} simulated hours after {WarmUpSeconds / 60:0} min of warm-up, in {wall.Elapsed.TotalSeconds:0} s of wall time");
         output.WriteLine("at start: " + statsAtStart);
@@ -87,7 +92,11 @@ public class SoakTests(ITestOutputHelper output)
         var sample = new Dictionary<string, long>
         {
             ["managed heap (bytes)"] = GC.GetTotalMemory(forceFullCollection: true),
-            ["behaviours"] = world.BehaviourCount,
+            // Behaviours of the open scenes, awake or not (which ones woke depends on the progress shown), and those
+            // the world still runs beyond them (a destroyed behaviour it kept would count there).
+            ["kept behaviours"] = Behaviours(world.Scenes.KeptScene),
+            ["scene behaviours"] = Behaviours(world.Scenes.Active),
+            ["behaviours beyond"] = Math.Max(0, world.BehaviourCount - Behaviours(world.Scenes.KeptScene) - world.Scenes.Loaded.Sum(Behaviours)),
             ["kept objects"] = world.Scenes.KeptScene.AllObjects().Count(),
             ["scene objects"] = world.Scenes.Active.AllObjects().Count(),
             ["coroutines"] = world.Coroutines.Count,
@@ -100,6 +109,14 @@ public class SoakTests(ITestOutputHelper output)
         driver.Enabled = true;
         return sample;
     }
+
+    private static long Behaviours(Scene scene) => scene.AllObjects().Sum(o => (long)o.GetComponents<Behaviour>().Count());
+
+    // Live behaviours of the open scenes by type and where they live (kept across loads or in the scene).
+    private static Dictionary<string, int> BehaviourTypes() =>
+        GameObject.FindObjectsOfType<Behaviour>(includeInactive: true)
+            .GroupBy(b => (b.GameObject.Scene == World.Current.Scenes.KeptScene ? "kept " : "scene ") + b.GetType().Name + (b.IsActiveAndEnabled ? "" : " (inactive)"))
+            .ToDictionary(g => g.Key, g => g.Count());
 
     // Every listener held by a class-wide delegate of the SDK stand-ins, the services and the game.
     private static long Subscriptions()

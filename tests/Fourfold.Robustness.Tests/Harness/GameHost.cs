@@ -20,7 +20,7 @@ public static class GameHost
         StartHooks.ForgetRunHooks();
         var catalog = new SceneFileCatalog(content);
         firstScene ??= Fourfold.App.ContentFolder.FirstScene(content, catalog.SceneNames);
-        return new HeadlessHost(new GameCompositionOptions
+        var host = new HeadlessHost(new GameCompositionOptions
         {
             ContentDir = content,
             DataDir = dataDir,
@@ -29,6 +29,9 @@ public static class GameHost
             PreferenceStore = preferences ?? (dataDir is null ? new MemoryPreferenceStore() : null),
             Console = TextWriter.Null,
         }, firstScene);
+        // The game draws random levels; a seeded draw makes every run of a test the same run.
+        Rng.Seed(20261225);
+        return host;
     }
 
     /// <summary>Preferences of a player who has finished both tutorials (the next scene is the first level).</summary>
