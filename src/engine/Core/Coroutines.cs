@@ -93,9 +93,21 @@ public sealed class CoroutineRunner
             if (co.AtEndOfFrame != endOfFrame) continue;
             if (!endOfFrame && co.ReadyFrame > frame) continue;
             if (co.WakeTime > now || co.WakeReal > real) continue;
-            if (co.WakeCondition != null && !co.WakeCondition()) continue;
             if (!co.Owner.IsActiveAndEnabled) { Stop(co); continue; }
+            if (co.WakeCondition != null && !Holds(co)) continue;
             Advance(co);
+        }
+    }
+
+    // A wait condition is the coroutine's own code: when it throws, that coroutine ends, not the frame.
+    private bool Holds(Coroutine co)
+    {
+        try { return co.WakeCondition!(); }
+        catch (Exception e)
+        {
+            Stop(co);
+            _world.ReportError($"A wait condition of a coroutine of {co.Owner} threw: {e.Message}", e);
+            return false;
         }
     }
 

@@ -266,4 +266,19 @@ public sealed class CoroutineTimingTests
             Assert.Equal(before, ticks); // a stopped coroutine does not come back on re-enable
         }
     }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_coroutine_with_a_report_and_the_frame_goes_on()
+    {
+        var errors = new List<string>();
+        _world.ErrorReported += (m, _) => errors.Add(m);
+        var resumed = false;
+        var r = Spawn(_ => Waits());
+        IEnumerator Waits() { yield return Wait.Until(() => throw new InvalidOperationException("gone")); resumed = true; }
+        _world.Step(0.1f); _world.Step(0.1f); _world.Step(0.1f);
+        Assert.False(resumed);
+        Assert.Equal(0, _world.Coroutines.Count);
+        Assert.Single(errors, e => e.Contains("gone"));
+        Assert.Contains("LateUpdate@3", r.Log);
+    }
 }
