@@ -17,7 +17,7 @@ internal sealed class SceneFileReader
     private readonly AssetStore _assets;
     private readonly Func<string, string?> _prefabPath;
     private readonly List<SceneProblem> _problems = new();
-    private readonly List<RefSpec> _refs = new();
+    private readonly List<PendingRef> _refs = new();
     private readonly List<ObjNode> _roots = new();
     private readonly Dictionary<string, JsonDocument> _prefabDocs = new(StringComparer.Ordinal);
     private readonly Stack<string> _prefabStack = new();
@@ -63,9 +63,9 @@ internal sealed class SceneFileReader
         }
     }
 
-    internal sealed record FieldValue(AuthoredMember Member, object? Value, RefSpec? Ref);
+    internal sealed record FieldValue(AuthoredMember Member, object? Value, PendingRef? Ref);
 
-    internal sealed class RefSpec
+    internal sealed class PendingRef
     {
         public required string Path;
         public string? Component;
@@ -234,8 +234,8 @@ internal sealed class SceneFileReader
             if (p.Name == "$type") continue;
             var loc = at with { Field = p.Name };
             if (!members.ByName.TryGetValue(p.Name, out var member)) { Problem(loc, UnknownMember(p.Name, members)); continue; }
-            RefSpec? deferred = null;
-            var value = Read(member.Type, p.Value, scope, loc, v => member.Set(comp.Instance!, v), refSpec => deferred = refSpec);
+            PendingRef? deferred = null;
+            var value = Read(member.Type, p.Value, scope, loc, v => member.Set(comp.Instance!, v), pendingRef => deferred = pendingRef);
             comp.Put(new FieldValue(member, value, deferred));
         }
     }
@@ -355,7 +355,7 @@ internal sealed class SceneFileReader
     /// through <paramref name="setLater"/> after the objects exist; the top-level caller learns of them through
     /// <paramref name="deferred"/> so an override can cancel the prefab's own reference.
     /// </summary>
-    private object? Read(Type type, JsonElement e, Scope scope, Loc at, Action<object?>? setLater, Action<RefSpec>? deferred = null)
+    private object? Read(Type type, JsonElement e, Scope scope, Loc at, Action<object?>? setLater, Action<PendingRef>? deferred = null)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (e.ValueKind == JsonValueKind.Null)
@@ -478,7 +478,7 @@ internal sealed class SceneFileReader
         return asset;
     }
 
-    private object? ReadRef(Type type, JsonElement e, Scope scope, Loc at, Action<object?>? setLater, Action<RefSpec>? deferred)
+    private object? ReadRef(Type type, JsonElement e, Scope scope, Loc at, Action<object?>? setLater, Action<PendingRef>? deferred)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("$ref", out var path) || path.ValueKind != JsonValueKind.String)
             return Fail(at, $"expected a reference {{\"$ref\": \"Object/Path\"}} for a {type.Name}, got {Describe(e)}");
@@ -490,9 +490,9 @@ internal sealed class SceneFileReader
             else Problem(at, $"unknown key '{p.Name}' in a reference (only \"component\")");
         }
         if (setLater is null) return Fail(at, "references cannot sit inside struct values");
-        var refSpec = new RefSpec { Path = path.GetString()!, Component = component, Target = type, Scope = scope, Loc = at, Set = setLater };
-        _refs.Add(refSpec);
-        deferred?.Invoke(refSpec);
+        var pendingRef = new PendingRef { Path = path.GetString()!, Component = component, Target = type, Scope = scope, Loc = at, Set = setLater };
+        _refs.Add(pendingRef);
+        deferred?.Invoke(pendingRef);
         return null;
     }
 
@@ -629,29 +629,29 @@ internal sealed class SceneFileReader
         var scenePaths = new Dictionary<string, ObjNode>(StringComparer.Ordinal);
         foreach (var r in _roots) Index(r, r.Name, scenePaths);
         var scopePaths = new Dictionary<Scope, Dictionary<string, ObjNode>>();
-        foreach (var refSpec in _refs)
+        foreach (var pendingRef in _refs)
         {
-            if (refSpec.Cancelled) continue;
-            var node = Lookup(refSpec.Path, refSpec.Scope, scenePaths, scopePaths);
-            if (node is null) { Problem(refSpec.Loc, $"dangling reference: no object at '{refSpec.Path}'"); continue; }
-            var t = refSpec.Target;
-            if (refSpec.Component is { } cname)
+            if (pendingRef.Cancelled) continue;
+            var node = Lookup(pendingRef.Path, pendingRef.Scope, scenePaths, scopePaths);
+            if (node is null) { Problem(pendingRef.Loc, $"dangling reference: no object at '{pendingRef.Path}'"); continue; }
+            var t = pendingRef.Target;
+            if (pendingRef.Component is { } cname)
             {
-                if (t == typeof(GameObject)) { Problem(refSpec.Loc, "a reference to an object takes no \"component\""); continue; }
+                if (t == typeof(GameObject)) { Problem(pendingRef.Loc, "a reference to an object takes no \"component\""); continue; }
                 var (name, index) = SplitIndex(cname);
                 var comp = node.Components.Where(c => c.Type.Name == name || c.Type.FullName == name).ElementAtOrDefault(index);
-                if (comp is null && (name == nameof(Transform)) && index == 0) { refSpec.Resolved = new TransformOf(node); }
-                else if (comp is null) { Problem(refSpec.Loc, $"dangling reference: '{refSpec.Path}' has no component '{cname}'"); continue; }
-                else if (!t.IsAssignableFrom(comp.Type)) { Problem(refSpec.Loc, $"'{refSpec.Path}' component '{cname}' is a {comp.Type.Name}, the field needs a {t.Name}"); continue; }
-                else refSpec.Resolved = comp;
+                if (comp is null && (name == nameof(Transform)) && index == 0) { pendingRef.Resolved = new TransformOf(node); }
+                else if (comp is null) { Problem(pendingRef.Loc, $"dangling reference: '{pendingRef.Path}' has no component '{cname}'"); continue; }
+                else if (!t.IsAssignableFrom(comp.Type)) { Problem(pendingRef.Loc, $"'{pendingRef.Path}' component '{cname}' is a {comp.Type.Name}, the field needs a {t.Name}"); continue; }
+                else pendingRef.Resolved = comp;
             }
-            else if (t == typeof(GameObject) || t == typeof(object)) refSpec.Resolved = node;
-            else if (t == typeof(Transform)) refSpec.Resolved = new TransformOf(node);
+            else if (t == typeof(GameObject) || t == typeof(object)) pendingRef.Resolved = node;
+            else if (t == typeof(Transform)) pendingRef.Resolved = new TransformOf(node);
             else
             {
                 var comp = node.Components.FirstOrDefault(c => t.IsAssignableFrom(c.Type));
-                if (comp is null) { Problem(refSpec.Loc, $"dangling reference: '{refSpec.Path}' has no {t.Name}"); continue; }
-                refSpec.Resolved = comp;
+                if (comp is null) { Problem(pendingRef.Loc, $"dangling reference: '{pendingRef.Path}' has no {t.Name}"); continue; }
+                pendingRef.Resolved = comp;
             }
         }
     }
@@ -731,18 +731,18 @@ internal sealed class SceneFileReader
                     c.Instance = comp;
                     n.Instance!.AddComponent(comp);
                 }
-            foreach (var refSpec in _refs)
+            foreach (var pendingRef in _refs)
             {
-                if (refSpec.Cancelled) continue;
-                object? value = refSpec.Resolved switch
+                if (pendingRef.Cancelled) continue;
+                object? value = pendingRef.Resolved switch
                 {
                     ObjNode o => o.Instance,
                     CompNode c => c.Instance,
                     TransformOf t => t.Node.Instance!.Transform,
                     _ => null,
                 };
-                try { refSpec.Set(value); }
-                catch (Exception x) when (x is ArgumentException or System.Reflection.TargetInvocationException) { Problem(refSpec.Loc, "cannot be set: " + (x.InnerException?.Message ?? x.Message)); }
+                try { pendingRef.Set(value); }
+                catch (Exception x) when (x is ArgumentException or System.Reflection.TargetInvocationException) { Problem(pendingRef.Loc, "cannot be set: " + (x.InnerException?.Message ?? x.Message)); }
             }
         }
         catch (Exception x) when (x is not SceneFileException)
