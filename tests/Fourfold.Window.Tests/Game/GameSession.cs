@@ -14,6 +14,7 @@ public sealed class GameSession : IDisposable
 {
     public const string Screen = "LevelScreen/Canvas/";
     public const string Palette = "LevelScreen/PaletteRig/Palette/Swatch";
+    public const string Bonus = "LevelScreen/PaletteRig/Palette/Bonus";
     public const string Rewarded = "RewardedAdOverlay/";
     public const string Interstitial = "InterstitialAdOverlay/";
 
@@ -104,7 +105,7 @@ public sealed class GameSession : IDisposable
             if (App.HasExited) break;
             Thread.Sleep(40);
         }
-        throw new TimeoutException($"waited {timeoutMs} ms for {what}; scene {last?.Scene ?? "none"}, elements: {string.Join(", ", last?.Elements.Keys ?? Enumerable.Empty<string>())}\nstdout:\n{Tail(App.Output)}\nstderr:\n{Tail(App.Errors)}");
+        throw new TimeoutException($"waited {timeoutMs} ms for {what}; scene {last?.Scene ?? "none"}, elements: {string.Join(", ", last?.Elements.Keys ?? Enumerable.Empty<string>())}; objects: {string.Join(", ", last?.Objects.Select(o => $"{o.Key} {o.Value}") ?? Enumerable.Empty<string>())}\nstdout:\n{Tail(App.Output)}\nstderr:\n{Tail(App.Errors)}");
     }
 
     public GameLayout WaitScene(string scene, int timeoutMs = 20000) => WaitLayout(l => l.Scene == scene, "scene " + scene, timeoutMs);

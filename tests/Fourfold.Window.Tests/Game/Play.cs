@@ -35,9 +35,13 @@ public static class Play
         return bestD <= limit ? best : -1;
     }
 
+    /// <summary>Swatch <paramref name="i"/> of the level: a bonus level shows its bonus swatches in place of the palette's.</summary>
+    public static string Swatch(GameLayout l, int i) =>
+        l.Objects.ContainsKey(GameSession.Bonus + "0") ? GameSession.Bonus + i : GameSession.Palette + i;
+
     /// <summary>The four swatch colours as drawn, read at the swatches' points.</summary>
     public static Rgb[] SwatchColours(Png png, GameLayout l) =>
-        Enumerable.Range(0, 4).Select(i => Sample(png, l.Objects[GameSession.Palette + i].X, l.Objects[GameSession.Palette + i].Y)).ToArray();
+        Enumerable.Range(0, 4).Select(i => Sample(png, l.Objects[Swatch(l, i)].X, l.Objects[Swatch(l, i)].Y)).ToArray();
 
     public static Rgb At(Png png, GameLayout l, string obj) => Sample(png, l.Objects[obj].X, l.Objects[obj].Y);
 
@@ -46,7 +50,7 @@ public static class Play
         Nearest(At(png, l, area), new[] { paper }.Concat(swatches).ToList());
 
     public static bool SwatchesReady(GameLayout l) =>
-        Enumerable.Range(0, 4).All(i => l.Objects.TryGetValue(GameSession.Palette + i, out var o) && o.InView && !o.UnderUi);
+        Enumerable.Range(0, 4).All(i => l.Objects.TryGetValue(Swatch(l, i), out var o) && o.InView && !o.UnderUi);
 
     /// <summary>Waits for a level scene, presses its start control when it shows one, and waits for the palette to slide in.</summary>
     public static GameLayout Begin(GameSession s, string scene)
@@ -58,7 +62,7 @@ public static class Play
         while (true)
         {
             var now = s.WaitLayout(SwatchesReady, "the palette in view");
-            if (prev is not null && GameSession.Palette + "0" is var k && now.Objects[k] == prev.Objects[k]) return now;
+            if (prev is not null && Swatch(now, 0) is var k && prev.Objects.TryGetValue(k, out var was) && now.Objects[k] == was) return now;
             prev = now;
             Thread.Sleep(150);
         }
@@ -67,7 +71,7 @@ public static class Play
     /// <summary>Paints one area with swatch <paramref name="swatch"/> by tapping the swatch, then the area.</summary>
     public static void Paint(GameSession s, string area, int swatch)
     {
-        s.Tap(GameSession.Palette + swatch);
+        s.Tap(Swatch(s.Layout, swatch));
         s.Tap(area);
     }
 
@@ -91,7 +95,7 @@ public static class Play
             var area = colours.Keys.Where(a => !painted.Contains(a) && l.Objects.TryGetValue(a, out var o) && o.InView && !o.UnderUi)
                 .OrderBy(a => a == first ? 0 : 1).ThenBy(a => a, StringComparer.Ordinal).First();
             // The swatch every time: a tutorial clears the selection after its first paint.
-            s.Tap(GameSession.Palette + colours[area]);
+            s.Tap(Swatch(l, colours[area]));
             s.Tap(area);
             painted.Add(area);
         }

@@ -1,0 +1,64 @@
+namespace Fourfold.Window.Tests.Game;
+
+/// <summary>The first bonus level finished in the real window opens the gallery with its picture revealed.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GalleryWindowTests(WindowFixture fx)
+{
+    [Fact]
+    public void Finishing_the_first_bonus_level_opens_the_gallery_revealing_the_picture_in_the_players_colours()
+    {
+        var content = GameSession.CopyContent(fx);
+        using var s = GameSession.Start(fx, content, "gallery", null, "--scene", "Game");
+        // Tutorials and the first four levels skipped with rewarded ads; the fifth listed level is the first bonus level.
+        var order = new[] { "Tutorial1", "Tutorial2", "Level001", "Level002", "Level003", "Level004", "Level005" };
+        for (var i = 0; i < order.Length - 1; i++)
+        {
+            Play.Begin(s, order[i]);
+            Assert.Equal(order[i + 1], Play.SkipWithReward(s, order[i]));
+        }
+        var l = Play.Begin(s, "Level005");
+        Assert.True(l.Objects.ContainsKey(GameSession.Bonus + "0"), "a bonus level paints with its bonus swatches");
+        Assert.False(l.HasButton(GameSession.Screen + "SkipButton"), "no skip in a bonus level");
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        var swatches = Play.SwatchColours(s.Shot("bonus-level"), l);
+        var levels = SavedStores.Levels(s.Data);
+        Play.PaintAll(s, "Level005");
+        s.WaitLayout(Play.WinPanelShown, "the bonus level's win panel", 10000);
+        _ = s.Shot("bonus-won");
+        Assert.Equal(levels + 1, SavedStores.Levels(s.Data));
+
+        // Next opens the gallery straight away (no interstitial) at the frame of this picture.
+        var next = s.WaitLayout(x => Play.NextControl(x) != "", "the win panel's next control", 15000);
+        s.ClickButton(Play.NextControl(next));
+        var gallery = s.WaitScene("Gallery", 10000);
+        Assert.Equal("true", SavedStores.Preferences(s.Data).GetValueOrDefault("FIRST_BONUS_STARTED"));
+        s.MoveTo(GameSession.Rest.X, 900);
+        gallery = s.WaitLayout(x => x.Objects.Any(o => o.Key.StartsWith("Gallery/Frame", StringComparison.Ordinal) && o.Value.InView), "a frame in view", 5000);
+        var frame = gallery.Objects.Where(o => o.Key.StartsWith("Gallery/Frame", StringComparison.Ordinal) && o.Value.InView)
+            .OrderBy(o => Math.Abs(o.Value.X - 270)).First();
+        Assert.Equal("Gallery/Frame00", frame.Key);
+        _ = s.Shot("gallery-opened");
+        // The cover lifts within about 1.35 s; then the picture shows the colours the player painted.
+        s.WaitScreen("gallery-revealed", p => ColoursAround(p, frame.Value.X, frame.Value.Y, swatches) >= 3, "the picture in the player's colours", 6000);
+
+        // Back leaves the gallery for the next level of the sequence and allows taps on frames from now on.
+        s.ClickButton("Canvas/Back");
+        var after = s.WaitLayout(x => x.Scene != "Gallery", "the scene after the gallery", 10000);
+        Assert.Equal("Level006", after.Scene);
+        Assert.Equal("yes", SavedStores.Preferences(s.Data).GetValueOrDefault("CLICKING_ALLOWED"));
+    }
+
+    // How many of the four bonus colours show within 120 px of the frame's centre.
+    private static int ColoursAround(Harness.Png p, double x, double y, Play.Rgb[] colours)
+    {
+        var seen = new HashSet<int>();
+        for (var dy = -120; dy <= 120; dy += 6)
+            for (var dx = -120; dx <= 120; dx += 6)
+            {
+                var c = p.At(x + dx, y + dy);
+                for (var k = 0; k < colours.Length; k++)
+                    if (Play.Distance(new Play.Rgb(c.R, c.G, c.B), colours[k]) < 25) seen.Add(k);
+            }
+        return seen.Count;
+    }
+}
