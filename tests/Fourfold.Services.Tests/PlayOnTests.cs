@@ -145,6 +145,11 @@ public sealed class PlayOnTests : ServicesTest
         // The logo then plays inside that rectangle.
         Assert.True(AdsManager.ShowPlayOn());
         Assert.Same(rect.GameObject, AdsManager.PlayOnAd.AdUnit.Logo!.Transform.Parent!.GameObject);
+
+        // The rectangle goes with its scene while the ad plays: the unit still ends that ad and loads the next.
+        GameObject.Destroy(rect.GameObject);
+        Run(1);
+        Assert.True(AdsManager.PlayOnAd.AdUnit.IsAdAvailable());
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class AudioLogoAdUnit : IDisposable
     private int _size = 64;
     private UiRect? _linkedRect;
     private LogoAnchor _linkedAnchor;
-    private bool _loading, _available, _disposed;
+    private bool _loading, _available, _playing, _disposed;
     private GameObject? _logo;
     private long _endTimer;
 
@@ -56,12 +56,13 @@ public sealed class AudioLogoAdUnit : IDisposable
         _linkedRect = rect;
     }
 
-    public bool IsAdAvailable() => !_disposed && _available && !IsShowing;
+    public bool IsAdAvailable() => !_disposed && _available && !_playing;
 
     public void ShowAd()
     {
         if (!IsAdAvailable()) return;
         _available = false;
+        _playing = true;
         PlayCount++;
         BuildLogo();
         _endTimer = World.Current.Scheduler.After(Math.Max(0.1f, MediationSdk.Options.audioLogoSeconds), CloseAd);
@@ -69,9 +70,11 @@ public sealed class AudioLogoAdUnit : IDisposable
 
     public void CloseAd()
     {
-        if (!IsShowing) return;
+        // The ad ends even when its logo already went with a linked rectangle's scene; otherwise no next ad loads.
+        if (!_playing) return;
+        _playing = false;
         World.Current.Scheduler.Cancel(_endTimer);
-        GameObject.Destroy(_logo);
+        if (_logo.IsAlive()) GameObject.Destroy(_logo);
         _logo = null;
         RequestAd();
     }
@@ -86,7 +89,7 @@ public sealed class AudioLogoAdUnit : IDisposable
 
     internal void RequestAd()
     {
-        if (_disposed || _loading || _available || IsShowing || !AudioLogoSdk.IsInitialized()) return;
+        if (_disposed || _loading || _available || _playing || !AudioLogoSdk.IsInitialized()) return;
         _loading = true;
         World.Current.Scheduler.After(Math.Max(0f, MediationSdk.Options.latencySeconds), () =>
         {
