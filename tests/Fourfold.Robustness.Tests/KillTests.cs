@@ -50,7 +50,10 @@ public class KillTests(ITestOutputHelper output)
             CheckStep(life, levels, now, data.Path, journal);
             if (now != levels) notes.Add($"life {life} ({lifeMs} ms): LEVELS {levels?.ToString(CultureInfo.InvariantCulture) ?? "none"} -> {now}");
             levels = now;
+            // A kill never leaves a store that looks damaged (it would be moved aside and the progress lost).
             Assert.Empty(Directory.GetFiles(data.Path, "*.damaged-*"));
+            foreach (var store in new[] { "preferences.db", "events.db" })
+                if (File.Exists(data[store])) Assert.Equal("ok", Stores.QuickCheck(data[store]));
         }
 
         // A last, unhurried start: it opens and resumes where the kills left it.

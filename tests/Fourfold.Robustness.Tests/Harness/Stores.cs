@@ -24,6 +24,15 @@ public static class Stores
         return cmd.ExecuteScalar() is { } v and not DBNull ? Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
+    /// <summary>SQLite's own check of a store file ("ok" when sound), read-only.</summary>
+    public static string QuickCheck(string file)
+    {
+        using var c = Open(file);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check";
+        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+    }
+
     /// <summary>(name, status) of every progression event in events.db, oldest first.</summary>
     public static List<(string Name, string Status)> Progression(string dataDir)
     {
