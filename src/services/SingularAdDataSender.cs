@@ -20,12 +20,12 @@ public static class SingularAdDataSender
             .WithNetworkName(adInfo.NetworkName)
             .WithPlacementName(adInfo.Placement);
         AttributionSdk.AdRevenue(data);
-        if (adInfo.AdFormat == "REWARDED")
+        if (adInfo.AdFormat == AdInfo.FormatRewarded)
         {
             RV_COUNT++;
             if (RV_COUNT is 5 or 10) AttributionSdk.Event(string.Format(CultureInfo.InvariantCulture, "RV_{0}", RV_COUNT));
         }
-        else if (adInfo.AdFormat == "INTER")
+        else if (adInfo.AdFormat == AdInfo.FormatInterstitial)
         {
             IS_COUNT++;
             if (IS_COUNT is 5 or 10) AttributionSdk.Event(string.Format(CultureInfo.InvariantCulture, "IS_{0}", IS_COUNT));
