@@ -278,18 +278,20 @@ public sealed class AutoplayBot
 
         Texture? wanted = null;
         DetectDroplette? target = null;
+        var mistake = false;
         Vector2 targetPoint = default;
         if (_plan.Paints == _plan.MistakeAt || _plan.ForceReset)
         {
+            // A clash in the colour already in hand comes first, so the mistake is made at the next press.
+            var selected = touch.isColorSelected ? touch.colorMain : null;
             foreach (var i in Shuffled(free))
             {
-                var clash = board.NeighbourColours(i).FirstOrDefault(c => swatches.Any(s => ReferenceEquals(s.Fill, c)));
-                if (clash is null || _points.Of(board.Colliders[i]!) is not { } p) continue;
-                (target, wanted, targetPoint) = (board.Areas[i], clash, p);
-                Stats.Mistakes++;
-                _plan.MistakeAt = -1;
-                _journal?.Write(_world.Clock.FrameCount, "mistake", ("area", target.Name));
-                break;
+                var clashes = board.NeighbourColours(i).Where(c => swatches.Any(s => ReferenceEquals(s.Fill, c))).ToList();
+                if (clashes.Count == 0 || board.Colliders[i] is not { } collider || _points.Of(collider) is not { } p) continue;
+                var inHand = clashes.FirstOrDefault(c => ReferenceEquals(c, selected));
+                if (target is not null && inHand is null) continue;
+                (target, wanted, targetPoint, mistake) = (board.Areas[i], inHand ?? clashes[0], p, true);
+                if (inHand is not null) break;
             }
         }
         if (target is null)
@@ -320,17 +322,26 @@ public sealed class AutoplayBot
                 // The droplet paints where it is let go; the paint is judged like a tap paint.
                 _input.Drag(swatch.Point, targetPoint, 12);
                 Stats.Drags++;
-                _plan.Paints++;
-                Stats.Paints++;
+                Painted(target, mistake);
                 return true;
             }
+            // The colour first; the paint (or the planned mistake) follows at the next look.
             Tap(swatch.Point);
             return true;
         }
         Tap(targetPoint);
+        Painted(target, mistake);
+        return true;
+    }
+
+    private void Painted(DetectDroplette area, bool mistake)
+    {
         _plan.Paints++;
         Stats.Paints++;
-        return true;
+        if (!mistake) return;
+        Stats.Mistakes++;
+        _plan.MistakeAt = -1;
+        _journal?.Write(_world.Clock.FrameCount, "mistake", ("area", area.Name));
     }
 
     // The first tutorial points at the area to paint first (its guide switches that area's collider off after the
