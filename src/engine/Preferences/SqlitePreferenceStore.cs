@@ -9,6 +9,7 @@ namespace Fourfold.Engine;
 /// file is first used (opening is lazy, so a host that never touches preferences pays nothing at start-up).
 /// A damaged or unreadable file (or a folder in its place) is moved aside, unchanged, as
 /// <c>NAME.damaged-yyyyMMddTHHmmssZ</c> with a message, and an empty store starts; it is never overwritten.
+/// A file another process holds locked is left in place: the store then keeps values for this run only.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -64,10 +65,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             if (_opened) return;
             _opened = true;
-            if (TryOpen(out var problem)) return;
+            if (TryOpen(out var problem, out var inUse)) return;
+            if (inUse)
+            {
+                // Locked is not damaged: the file stays where it is for the copy that holds it and for the next run.
+                _memoryOnly = true;
+                Report($"Preference store '{Path}' is in use by another process ({problem}); preferences are kept for this run only");
+                return;
+            }
             MoveAside(problem);
             if (_memoryOnly) return;
-            if (!TryOpen(out var again))
+            if (!TryOpen(out var again, out _))
             {
                 _memoryOnly = true;
                 Report($"Preference store '{Path}' cannot be created ({again}); preferences are kept for this run only");
@@ -75,14 +83,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private bool TryOpen(out string problem)
+    private bool TryOpen(out string problem, out bool inUse)
     {
         problem = "";
+        inUse = false;
         try
         {
             if (Directory.Exists(Path)) { problem = "a folder is in its place"; return false; }
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            var cs = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+            // The client's own wait for a lock matches busy_timeout below instead of its default of thirty seconds.
+            var cs = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 2 }.ToString();
             var c = new SqliteConnection(cs);
             try
             {
@@ -132,6 +142,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             problem = e.Message;
+            inUse = e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked };
             return false;
         }
     }
@@ -158,6 +169,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Report($"Preference store '{Path}' is damaged or unreadable ({problem}) and cannot be moved aside ({e.Message}); preferences are kept for this run only");
         }
     }
+
+    private const int SqliteBusy = 5, SqliteLocked = 6;
 
     private static void Report(string message) => World.Current.ReportError(message);
 

@@ -126,6 +126,35 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(reopened.IsMemoryOnly);
     }
 
+    [Theory]
+    [InlineData("BEGIN EXCLUSIVE")]                                                        // a write under way
+    [InlineData("PRAGMA locking_mode=EXCLUSIVE; INSERT INTO prefs VALUES ('other', 1)")]  // a copy that keeps the file to itself
+    public void A_file_locked_by_another_process_is_left_in_place_and_its_values_kept(string otherHolds)
+    {
+        var first = OpenSqlite();
+        first.SetInt("LEVELS", 7);
+        first.Dispose();
+
+        // Another copy of the game holds the lock while this one opens and writes.
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using (var lockCmd = other.CreateCommand())
+            {
+                lockCmd.CommandText = otherHolds;
+                lockCmd.ExecuteNonQuery();
+            }
+            var s = OpenSqlite();
+            s.SetInt("LEVELS", 8); // kept for this run, never thrown
+            Assert.Equal(8, s.GetInt("LEVELS"));
+            Assert.Null(s.MovedAsideTo);
+            Assert.NotEmpty(_errors);
+            s.Dispose();
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "*.damaged-*"));
+        Assert.Equal(7, OpenSqlite().GetInt("LEVELS"));
+    }
+
     [Fact]
     public void A_second_damaged_file_in_the_same_second_never_overwrites_the_first()
     {
