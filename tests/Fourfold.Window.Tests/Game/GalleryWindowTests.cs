@@ -22,10 +22,17 @@ public sealed class GalleryWindowTests(WindowFixture fx)
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
         var swatches = Play.SwatchColours(s.Shot("bonus-level"), l);
         var levels = SavedStores.Levels(s.Data);
-        Play.PaintAll(s, "Level005");
+        var painted = Play.PaintAll(s, "Level005");
         s.WaitLayout(Play.WinPanelShown, "the bonus level's win panel", 10000);
         _ = s.Shot("bonus-won");
         Assert.Equal(levels + 1, SavedStores.Levels(s.Data));
+        // A bonus picture keeps the player's colour of every area ("Art_Level005_A01" = the colour's texture name).
+        var prefs = SavedStores.Preferences(s.Data);
+        var stored = painted.ToDictionary(a => a.Key, a => prefs.GetValueOrDefault(a.Key.Replace('/', '_')) as string);
+        Assert.All(stored.Values, v => Assert.False(string.IsNullOrEmpty(v)));
+        foreach (var (a, ca) in painted)
+            foreach (var (b, cb) in painted)
+                Assert.True((ca == cb) == (stored[a] == stored[b]), $"{a} ({stored[a]}) and {b} ({stored[b]})");
 
         // Next opens the gallery straight away (no interstitial) at the frame of this picture.
         var next = s.WaitLayout(x => Play.NextControl(x) != "", "the win panel's next control", 15000);

@@ -79,7 +79,7 @@ public static class Play
     /// Paints every area of the scene with a four-colouring of its neighbour records, in the order the scene
     /// makes areas tappable (tutorials switch colliders on as they go). Areas already in <paramref name="done"/> are left.
     /// </summary>
-    public static void PaintAll(GameSession s, string scene, IDictionary<string, int>? done = null)
+    public static Dictionary<string, int> PaintAll(GameSession s, string scene, IDictionary<string, int>? done = null)
     {
         var records = LevelRecords.Load(s.Content, scene);
         var colours = LevelRecords.Colouring(records);
@@ -99,6 +99,7 @@ public static class Play
             s.Tap(area);
             painted.Add(area);
         }
+        return colours;
     }
 
     // Keeps a colouring that agrees with areas painted before (a retry leaves the correct ones in place).

@@ -49,18 +49,21 @@ public sealed class ShopWindowTests(WindowFixture fx)
         Assert.False(prefs.ContainsKey("Pallete_Ad_Watched_1"), "an ad closed early grants nothing");
         Assert.Equal(0L, prefs.GetValueOrDefault("COLOR", 0L));
 
-        // Watched to the end: granted when the countdown has run, and the swatches show palette 1.
+        // Watched to the end: granted when the countdown (3 s) has run, and the swatches show palette 1.
         for (var attempt = 0; ; attempt++)
         {
             s.ClickButton(Content + "Palette1");
             try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 1500); break; }
             catch (TimeoutException) when (attempt < 8) { }
         }
-        s.WaitLayout(x =>
+        var opened = System.Diagnostics.Stopwatch.StartNew();
+        while (!SavedStores.Preferences(s.Data).ContainsKey("Pallete_Ad_Watched_1"))
         {
-            Assert.False(SavedStores.Preferences(s.Data).ContainsKey("Pallete_Ad_Watched_1"), "granted before the countdown ran");
-            return x.HasButton(GameSession.Rewarded + "CloseButton");
-        }, "the countdown", 10000);
+            Assert.True(opened.ElapsedMilliseconds < 10000, "never granted");
+            Thread.Sleep(40);
+        }
+        Assert.True(opened.Elapsed.TotalSeconds > 2.4, $"granted {opened.Elapsed.TotalSeconds:0.00} s after the ad opened, before its countdown ran");
+        s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton"), "the close control after the countdown", 5000);
         s.ClickButton(GameSession.Rewarded + "CloseButton");
         prefs = SavedStores.Preferences(s.Data);
         Assert.Equal(1L, prefs["Pallete_Ad_Watched_1"]);
