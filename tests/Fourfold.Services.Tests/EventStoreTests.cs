@@ -82,6 +82,22 @@ public sealed class EventStoreTests : ServicesTest
     }
 
     [Fact]
+    public void A_store_another_process_keeps_to_itself_is_not_moved_aside()
+    {
+        using (var first = EventStore.Open(_data)) first.Record("attribution", "Stage10");
+        var path = Path.Combine(_data, EventStore.FileName);
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using (var lockCmd = other.CreateCommand())
+        {
+            lockCmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; INSERT INTO events (time_utc, kind, name, status, fields) VALUES ('', 'k', 'n', '', '{}')";
+            lockCmd.ExecuteNonQuery();
+        }
+        Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => EventStore.Open(_data, TextWriter.Null));
+        Assert.Empty(Directory.GetFiles(_data, "events.db.damaged-*"));
+    }
+
+    [Fact]
     public void Progression_events_before_the_SDK_start_are_kept_and_marked()
     {
         AnalyticsSdk.AddProgressionEvent(ProgressionStatus.Fail, "0");

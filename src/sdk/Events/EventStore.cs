@@ -72,13 +72,15 @@ public sealed class EventStore : IDisposable
     /// <summary>
     /// Opens (or creates) <c>events.db</c> in <paramref name="dataFolder"/>. A file that is not a readable database
     /// is renamed to <c>events.db.damaged-&lt;UTC time&gt;</c> (never overwritten) and a fresh store is created.
+    /// A file another process holds locked is left alone: the <see cref="SqliteException"/> reaches the caller.
     /// </summary>
     public static EventStore Open(string dataFolder, TextWriter? messages = null)
     {
         Directory.CreateDirectory(dataFolder);
         var path = System.IO.Path.Combine(dataFolder, FileName);
         try { return OpenFile(path); }
-        catch (SqliteException e)
+        // Busy or locked: another process holds a healthy file, which must stay where it is; the caller decides.
+        catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteBusy or SqliteLocked))
         {
             SqliteConnection.ClearAllPools();
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
@@ -89,6 +91,8 @@ public sealed class EventStore : IDisposable
             return OpenFile(path);
         }
     }
+
+    private const int SqliteBusy = 5, SqliteLocked = 6;
 
     private static EventStore OpenFile(string path)
     {
