@@ -53,6 +53,27 @@ public sealed class GalleryWindowTests(WindowFixture fx)
         var after = s.WaitLayout(x => x.Scene != "Gallery", "the scene after the gallery", 10000);
         Assert.Equal("Level006", after.Scene);
         Assert.Equal("yes", SavedStores.Preferences(s.Data).GetValueOrDefault("CLICKING_ALLOWED"));
+
+        // Into the gallery again from the level screen; a tap on the finished frame replays its picture, and the
+        // replay neither saves progress nor reports anything.
+        s.WaitLayout(x => x.Scene == "Level006" && x.HasButton(GameSession.Screen + "GalleryButton"), "Level006 before its start");
+        var progress = SavedStores.Levels(s.Data);
+        var events = SavedStores.Events(s.Data).Where(e => e.Kind == "progression").ToList();
+        s.ClickButton(GameSession.Screen + "GalleryButton");
+        s.WaitScene("Gallery", 10000);
+        s.Tap("Gallery/Frame00");
+        s.WaitScene("Level005", 10000);
+        Assert.Equal(1L, SavedStores.Preferences(s.Data).GetValueOrDefault("ON_PREVIOUS_BONUS"));
+        Play.Begin(s, "Level005");
+        Play.PaintAll(s, "Level005");
+        s.WaitLayout(x => Play.NextControl(x) != "", "the replay's win panel", 15000);
+        _ = s.Shot("replay-won");
+        Assert.Equal(progress, SavedStores.Levels(s.Data));
+        Assert.Equal(events, SavedStores.Progression(s.Data));
+        Play.Next(s, "Level005");
+        s.WaitScene("Level006", 10000);
+        Assert.False(SavedStores.Preferences(s.Data).ContainsKey("ON_PREVIOUS_BONUS"), "the replay mark goes with the next move on");
+        Assert.Equal(progress, SavedStores.Levels(s.Data));
     }
 
     // How many of the four bonus colours show within 120 px of the frame's centre.
