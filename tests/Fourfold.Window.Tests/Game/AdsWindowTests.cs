@@ -62,4 +62,29 @@ public sealed class AdsWindowTests(WindowFixture fx)
         Assert.Equal("Level002", after.Scene);
         s.ClickButton(GameSession.Screen + "Overlay");
     }
+
+    [Fact]
+    public void With_no_ad_to_fill_the_skip_does_nothing_and_stays_usable()
+    {
+        var content = GameSession.CopyContent(fx, settings => settings["desktopAds"]!["fillRate"] = 0.0);
+        using var s = GameSession.Start(fx, content, "ads-nofill", null, "--scene", "Game");
+        Play.Begin(s, "Tutorial1");
+        // Past the ads' creation sequence (a few seconds), so a filled ad would have been there.
+        var waited = Stopwatch.StartNew();
+        for (var press = 0; press < 3; press++)
+        {
+            s.ClickButton(GameSession.Screen + "SkipButton");
+            var since = Stopwatch.StartNew();
+            while (since.ElapsedMilliseconds < 1500)
+            {
+                var l = s.Layout;
+                Assert.False(l.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "no rewarded ad without a fill");
+                Assert.Equal("Tutorial1", l.Scene);
+                Thread.Sleep(60);
+            }
+            while (press == 0 && waited.ElapsedMilliseconds < 6000) Thread.Sleep(100);
+        }
+        Assert.True(s.Layout.HasButton(GameSession.Screen + "SkipButton"), "the skip control stays usable");
+        Assert.Null(SavedStores.Levels(s.Data));
+    }
 }
