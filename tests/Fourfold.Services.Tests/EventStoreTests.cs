@@ -112,5 +112,14 @@ public sealed class EventStoreTests : ServicesTest
         Debug.DefaultLogger = new Logger(new Logger(handler));
         EventStoreStartup.OpenInDataFolder();
         Assert.Equal(Path.Combine(_data, "events.db"), EventStore.Current.FilePath);
+
+        // A second host of the same process with its own data folder writes its events there.
+        var second = Path.Combine(_data, "second");
+        using var handler2 = new ConsoleFileLogHandler(second, TextWriter.Null);
+        Debug.DefaultLogger = new Logger(handler2);
+        EventStoreStartup.OpenInDataFolder();
+        Assert.Equal(Path.Combine(second, "events.db"), EventStore.Current.FilePath);
+        AttributionSdk.Event("Stage10");
+        Assert.Single(EventStore.Current.ReadAll());
     }
 }

@@ -8,8 +8,11 @@ public static class EventStoreStartup
     [RunAtStartup(StartupMoment.BeforeFirstScene)]
     public static void OpenInDataFolder()
     {
-        if (EventStore.Current.IsFile) return; // the host opened one already
         if (DataFolderOf(Debug.DefaultLogger) is not { } folder) return; // no data folder: events stay in memory
+        var current = EventStore.Current;
+        if (current.FilePath == System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), EventStore.FileName)) return; // the host opened it already
+        // A file store of an earlier host in this process belongs to that host's data folder, not to this one.
+        if (current.IsFile) current.Dispose();
         try { EventStore.Current = EventStore.Open(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
