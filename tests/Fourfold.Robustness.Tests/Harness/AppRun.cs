@@ -11,7 +11,10 @@ public sealed class AppRun : IDisposable
 
     private AppRun(Process p) => _process = p;
 
-    public static AppRun Start(params string[] args)
+    public static AppRun Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the app with <paramref name="display"/> as its X display (null: none).</summary>
+    public static AppRun Start(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -21,6 +24,8 @@ public sealed class AppRun : IDisposable
         psi.ArgumentList.Add(Repo.AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
         var run = new AppRun(p);

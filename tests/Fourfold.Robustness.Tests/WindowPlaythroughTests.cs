@@ -1,0 +1,99 @@
+using Fourfold.Robustness.Tests.Harness;
+using Xunit.Abstractions;
+
+namespace Fourfold.Robustness.Tests;
+
+/// <summary>
+/// A whole first session in the real window under Xvfb, by mouse only (xdotool), on a fresh data folder: the splash,
+/// both tutorials, a loss with retry, a loss with reset, a skip through a rewarded ad, a palette bought with a
+/// rewarded ad and used, the first bonus level and the gallery it opens, the way back, interstitials closed, and a
+/// restart after a kill that resumes where play stopped. Results are read from the screen and the stores.
+/// </summary>
+public class WindowPlaythroughTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_first_session_by_mouse_in_the_window()
+    {
+        using var x = Xvfb.Start();
+        using var data = Repo.NewTemp("window");
+        using var player = new WindowPlayer(x, Repo.Content, data.Path, output);
+        int? Levels() => Stores.PreferenceInt(data.Path, "LEVELS");
+
+        player.Start();
+        player.WaitFor("the splash", l => l.Scene == "Splash", 30000);
+
+        // The first tutorial; the screen changes where the first area was painted.
+        var (first, before) = player.PlayLevel("Tutorial1");
+        Thread.Sleep(1500);
+        var after = player.Screenshot("after-first-paint");
+        Assert.NotEqual(WindowPlayer.Pixel(before, first.X, first.Y), WindowPlayer.Pixel(after, first.X, first.Y));
+        player.Next("Tutorial1");
+        Assert.Equal(0, Levels());
+
+        player.PlayLevel("Tutorial2");
+        player.Next("Tutorial2");
+        Assert.Equal(1, Levels());
+
+        player.PlayLevel("Level001", WindowPlayer.Trouble.ClashThenRetry);
+        player.Next("Level001");
+        Assert.Equal(2, Levels());
+        Assert.Contains(Stores.Progression(data.Path), e => e.Status == "fail" && e.Name == "2");
+
+        player.PlayLevel("Level002", WindowPlayer.Trouble.ClashThenReset);
+        player.Next("Level002");
+        Assert.Equal(3, Levels());
+
+        // A skip: the rewarded ad must be watched to its end, then the level counts as done.
+        player.WaitFor("Level003", l => l.Scene == "Level003", 40000);
+        Thread.Sleep(400);
+        player.StartPlay();
+        var adsBefore = player.AdsClosed;
+        player.ClickButton("Canvas/SkipButton");
+        player.WaitFor("the skip's way on", l => l.Scene != "Level003", 30000);
+        Assert.True(player.AdsClosed > adsBefore, "the skip showed no rewarded ad");
+        Assert.Equal(4, Levels());
+
+        // A palette bought with a rewarded ad, then used for the level.
+        var bought = -1;
+        player.PlayLevel("Level004", beforePlay: l =>
+        {
+            player.ClickButton("Canvas/ShopButton");
+            var shop = player.WaitFor("the shop", s => s.Button("ShopPanel/Content/Close") is not null, 10000);
+            var locked = shop.Elements.Where(e => e.Path.EndsWith("/Ad", StringComparison.Ordinal) && e.Path.Contains("ShopPanel/Content/Palette", StringComparison.Ordinal))
+                .Select(e => e.Path[..^3]).FirstOrDefault() ?? throw new InvalidOperationException("no palette for an ad in the shop");
+            bought = int.Parse(locked[(locked.LastIndexOf("Palette", StringComparison.Ordinal) + 7)..], System.Globalization.CultureInfo.InvariantCulture);
+            var closed = player.AdsClosed;
+            player.Click(shop.Button(locked)!);
+            player.WaitFor("the rewarded ad closed", _ => player.AdsClosed > closed, 20000);
+            player.WaitFor("the palette chosen", _ => Stores.PreferenceInt(data.Path, "COLOR") == bought, 10000);
+            if (player.Read().Button("ShopPanel/Content/Close") is { } close) player.Click(close);
+        });
+        player.Next("Level004");
+        Assert.Equal(bought, Stores.PreferenceInt(data.Path, "COLOR"));
+        Assert.Equal(5, Levels());
+
+        // The first bonus level opens the gallery instead of the next level; its back control goes on.
+        player.PlayLevel("Level005");
+        player.Next("Level005");
+        player.WaitFor("the gallery", l => l.Scene == "Gallery", 20000);
+        Assert.Equal(6, Levels());
+        Thread.Sleep(2500);
+        player.ClickButton("/Back");
+
+        // Part-way through the next level the app is killed; a restart opens that level again.
+        player.WaitFor("Level006", l => l.Scene == "Level006", 40000);
+        Thread.Sleep(600);
+        player.Kill();
+        player.Note("killed; starting again");
+        player.Start();
+        player.PlayLevel("Level006");
+        player.Next("Level006");
+        Assert.Equal(7, Levels());
+
+        player.Note($"ads closed {player.AdsClosed}, interstitials {player.InterstitialsClosed}");
+        Assert.True(player.InterstitialsClosed >= 1, "no interstitial was shown and closed on the way");
+        var events = Stores.Progression(data.Path);
+        foreach (var level in new[] { "0", "1", "2", "3", "5", "6", "7" })
+            Assert.Contains(events, e => e.Status == "complete" && e.Name == level);
+    }
+}
