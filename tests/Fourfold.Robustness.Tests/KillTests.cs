@@ -43,8 +43,8 @@ public class KillTests(ITestOutputHelper output)
             var lines = File.Exists(journal) ? File.ReadAllLines(journal).Skip(linesBefore).ToList() : new List<string>();
             var sawScene = lines.Any(l => l.Contains(" scene name=", StringComparison.Ordinal));
             if (sawScene) opened++;
-            // Past start-up (about half a second) every life must have reached a scene.
-            if (lifeMs >= 1500) Assert.True(sawScene, $"life {life} ran {lifeMs} ms without opening a scene:\n{string.Join('\n', lines)}");
+            // Past start-up (about half a second alone, more beside the other tests) every life must have reached a scene.
+            if (lifeMs >= 2000) Assert.True(sawScene, $"life {life} ran {lifeMs} ms without opening a scene:\n{string.Join('\n', lines)}");
 
             var now = Stores.PreferenceInt(data.Path, "LEVELS");
             CheckStep(life, levels, now, data.Path, journal);

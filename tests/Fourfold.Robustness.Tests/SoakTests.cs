@@ -19,7 +19,7 @@ namespace Fourfold.Robustness.Tests;
 /// Simulated length: FOURFOLD_SOAK_SECONDS (default 7200, two hours); wall-clock cap: FOURFOLD_SOAK_WALL_SECONDS
 /// (default 170). See docs/testing.md for the full-length command.
 /// </remarks>
-[Collection("World")]
+[Collection(SoakCollection.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const float WarmUpSeconds = 1800; // every level scene visited once, so asset caches are full
@@ -129,4 +129,14 @@ public class SoakTests(ITestOutputHelper output)
                         n += d.GetInvocationList().Length;
         return n;
     }
+}
+
+/// <summary>
+/// The soak measures the heap of the whole test process, so it runs alone, after every other test (which would
+/// otherwise allocate beside it); it shares the one world with nobody.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string Name = "Soak";
 }

@@ -11,10 +11,10 @@ public sealed class AppRun : IDisposable
 
     private AppRun(Process p) => _process = p;
 
-    public static AppRun Start(params string[] args) => Start(null, args);
+    public static AppRun Start(params string[] args) => StartOn(null, args);
 
     /// <summary>Starts the app with <paramref name="display"/> as its X display (null: none).</summary>
-    public static AppRun Start(string? display, params string[] args)
+    public static AppRun StartOn(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {

@@ -36,7 +36,7 @@ public sealed class WindowPlayer : IDisposable
     public void Start()
     {
         if (File.Exists(_layoutPath)) File.Delete(_layoutPath);
-        _app = AppRun.Start(_x.Display, "--content", _content, "--data-dir", _data, "--layout-file", _layoutPath);
+        _app = AppRun.StartOn(_x.Display, "--content", _content, "--data-dir", _data, "--layout-file", _layoutPath);
         var found = _x.Tool(40000, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Fourfold");
         _window = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
         if (found.Code != 0 || _window is null) throw new InvalidOperationException($"no window: {found.Output}\n{_app.Errors}");
