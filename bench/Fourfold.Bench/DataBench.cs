@@ -114,8 +114,8 @@ public static class DataBench
             go.Transform.LocalPosition = new Vector3(-2.53f + col * 0.5625f, 0, -4.75f + row * 0.5f);
             go.AddComponent<MeshFilter>().Mesh = Disc(0.25f, TrianglesPerArea, i);
             var r = go.AddComponent<MeshRenderer>();
-            r.Materials.Add(new Material("Unlit/Texture") { MainTexture = blank });
-            r.Materials.Add(new Material("Unlit/Transparent") { MainTexture = empty });
+            r.Materials.Add(new Material("Flat/Opaque") { MainTexture = blank });
+            r.Materials.Add(new Material("Flat/Transparent") { MainTexture = empty });
             go.AddComponent<MeshCollider>();
             var a = go.AddComponent<BenchArea>();
             a.index = i; a.key = "Picture_Area" + i; a.picture = picture;

@@ -63,8 +63,8 @@ public static class SceneBench
             go.Transform.LocalPosition = new Vector3(-2.53f + col * 0.5625f, 0, -4.75f + row * 0.5f);
             go.AddComponent<MeshFilter>().Mesh = Disc(0.25f, TrianglesPerArea);
             var r = go.AddComponent<MeshRenderer>();
-            r.Materials.Add(new Material("Unlit/Texture") { MainTexture = colour });
-            r.Materials.Add(new Material("Unlit/Transparent") { MainTexture = ripple });
+            r.Materials.Add(new Material("Flat/Opaque") { MainTexture = colour });
+            r.Materials.Add(new Material("Flat/Transparent") { MainTexture = ripple });
             go.AddComponent<MeshCollider>();
             go.AddComponent<AreaProbe>();
         }

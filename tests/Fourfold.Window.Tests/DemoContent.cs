@@ -75,7 +75,7 @@ public static class DemoContent
         }
         // A see-through overlay across the bottom, drawn after the opaque areas.
         var overlay = Quad("Overlay", picture, new Vector3(0, 0.1f, -3.3f), 1f, Assets.LoadTexture("stripes"), Material.TransparentQueue, scaleX: 2.6f, scaleZ: 0.45f);
-        overlay.GetComponent<MeshRenderer>()!.Material!.ShaderName = "Unlit/Transparent";
+        overlay.GetComponent<MeshRenderer>()!.Material!.ShaderName = "Flat/Transparent";
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var title = Element<UiText>(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 160));

@@ -12,7 +12,7 @@ public sealed class Material
     public const int TransparentQueue = 3000;
 
     private int? _renderQueue;
-    private string _shaderName = "Unlit/Texture";
+    private string _shaderName = "Flat/Opaque";
     private bool _transparentShader;
 
     public Material() { }
@@ -33,7 +33,7 @@ public sealed class Material
 
     public string Name { get; set; } = "";
 
-    /// <summary>"Unlit/Texture", "Unlit/Transparent", "Water" ...; the window maps it to a shader.</summary>
+    /// <summary>"Flat/Opaque", "Flat/Transparent", "Water" ...; the window maps it to a shader.</summary>
     public string ShaderName
     {
         get => _shaderName;

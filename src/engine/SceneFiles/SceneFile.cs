@@ -86,7 +86,7 @@ public static class SceneFile
           {"name": "Picture", "active": true, "children": [
             {"name": "Area", "layer": 1, "components": [
               {"$type": "MeshFilter", "Mesh": {"$mesh": {"v": [0, 0, 0, 1, 0, 0, 0, 0, 1], "uv": [0, 0, 1, 0, 0, 1], "t": [0, 2, 1]}}},
-              {"$type": "MeshRenderer", "Materials": [{"ShaderName": "Unlit/Texture", "Floats": {"_WavesSpeed": 0.5}, "Colors": {"_Color": [1, 1, 1, 1]}}], "SortingOrder": 1},
+              {"$type": "MeshRenderer", "Materials": [{"ShaderName": "Flat/Opaque", "Floats": {"_WavesSpeed": 0.5}, "Colors": {"_Color": [1, 1, 1, 1]}}], "SortingOrder": 1},
               {"$type": "MeshCollider", "Enabled": true},
               {"$type": "BoxCollider", "Center": [0, 0, 0], "Size": [1, 1, 1], "IsTrigger": false}
             ]}

@@ -58,7 +58,7 @@ public static class DropletTemplate
         go.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.SortingOrder = 10 + order;
-        renderer.Materials.Add(new Material("Unlit/Transparent") { Name = "Droplet" + name, MainTexture = texture, Color = tint });
+        renderer.Materials.Add(new Material("Flat/Transparent") { Name = "Droplet" + name, MainTexture = texture, Color = tint });
         return go;
     }
 

@@ -36,9 +36,9 @@ public sealed class RenderListTests
         var front = Cam("Front", -1); // made later, drawn first
         front.CullingMask = 1 << 3;
 
-        var opaque = new Material("Unlit/Texture");
-        var transparent = new Material("Unlit/Transparent");
-        var late = new Material("Unlit/Texture") { RenderQueue = 2450 };
+        var opaque = new Material("Flat/Opaque");
+        var transparent = new Material("Flat/Transparent");
+        var late = new Material("Flat/Opaque") { RenderQueue = 2450 };
 
         Area("High", 1f, opaque);
         Area("Painted", 0f, opaque, transparent); // colour layer and ripple layer

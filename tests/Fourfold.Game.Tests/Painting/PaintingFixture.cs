@@ -93,8 +93,8 @@ internal sealed class PaintingFixture
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(1f, 0.02f, 1f);
         var mr = go.AddComponent<MeshRenderer>();
-        mr.Materials.Add(new Material("Unlit/Texture"));
-        mr.Materials.Add(new Material("Unlit/Transparent"));
+        mr.Materials.Add(new Material("Flat/Opaque"));
+        mr.Materials.Add(new Material("Flat/Transparent"));
         var hl = new GameObject(name + "Highlight");
         hl.Transform.SetParent(go.Transform, false);
         hl.AddComponent<Animator>().Controller = TriggerController("Off");

@@ -20,7 +20,7 @@ public class PaintingSceneFileTests
             {"name": "Picture", "children": [
               {"name": "A", "tag": "Color", "transform": {"position": [-1.5, 0.1, 0]},
                "components": [{"$type": "BoxCollider", "Size": [1, 0.02, 1]},
-                              {"$type": "MeshRenderer", "Materials": [{"ShaderName": "Unlit/Texture"}, {"ShaderName": "Unlit/Transparent"}]},
+                              {"$type": "MeshRenderer", "Materials": [{"ShaderName": "Flat/Opaque"}, {"ShaderName": "Flat/Transparent"}]},
                               {"$type": "DetectDroplette", "bonus": true, "highlight": {"$ref": "Picture/A/Glow"}, "render": {"$ref": "Picture/A", "component": "MeshRenderer"}}],
                "children": [{"name": "Glow", "active": false, "components": [{"$type": "Animator"}]}]}
             ]},

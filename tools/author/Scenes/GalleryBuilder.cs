@@ -36,7 +36,7 @@ public static class GalleryBuilder
                 .With(C("GalleryDrag", ("snapTime", N(0.25)))),
             new Obj("Paper").At(0, -0.5, 0)
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Paper))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Texture", TextureGen.PaperName))))),
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Opaque", TextureGen.PaperName))))),
             gallery,
             canvas,
             new Obj("ArtTutorial").With(C("ArtTutorial", ("tuts", Ref("Canvas/Tuts")), ("tutsSlide", Ref("Canvas/TutsSlide")), ("maxTimeWait", N(2)))),
@@ -58,10 +58,10 @@ public static class GalleryBuilder
             art.Add(new Obj(a.Name).With(C("LoadSavedColors", ("render", Ref($"{path}/{artName}/{a.Name}/Fill", "MeshRenderer"))))
                 .Add(new Obj("Fill")
                     .With(C("MeshFilter", ("Mesh", MeshAsset(LevelSceneBuilder.AreaMesh(level.Scene, a.Name)))))
-                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Blank))), ("SortingOrder", 1)))));
+                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Blank))), ("SortingOrder", 1)))));
         art.Add(new Obj("Outline").At(0, 0.01, 0)
             .With(C("MeshFilter", ("Mesh", MeshAsset(LevelSceneBuilder.OutlineMesh(level.Scene)))))
-            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
         return new Obj(name).At(level.GalleryValue * Spacing, 0, 0.35)
             .With(C("ArtFrame", ("index", level.GalleryValue), ("levelName", level.Scene),
                 ("_cg", Ref($"{path}/Cover", "UiGroup")), ("_shape", Ref($"{path}/{artName}", "Transform")),
@@ -69,10 +69,10 @@ public static class GalleryBuilder
             .With(C("BoxCollider", ("Center", Vec(0, 0, 0.25)), ("Size", Vec(2.8, 0.4, 2.8)), ("Enabled", false)))
             .Add(Flat(new Obj("Board"), 0, 0.25, 0.02)
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.FrameQuad))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Frame, tint: Hex(0x8A5A3C)))), ("SortingOrder", 0))))
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Frame, tint: Hex(0x8A5A3C)))), ("SortingOrder", 0))))
             .Add(Flat(new Obj("Mystery"), 0, 0.25, 0.01)
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Ui("icon_star"), tint: Hex(0xD8CFBF)))), ("SortingOrder", 0))))
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ui("icon_star"), tint: Hex(0xD8CFBF)))), ("SortingOrder", 0))))
             .Add(art)
             // The cover's fade is the frame's own timing; what hides the picture is its place below the view.
             .Add(new Obj("Cover").With(C("UiGroup", ("Alpha", N(1)))))
@@ -81,6 +81,6 @@ public static class GalleryBuilder
                     ("Colors", Arr(level.BonusColours.Select(c => (JsonNode?)Hex(Palettes.Bonus.First(b => b.Name == c).Rgb)))))))
             .Add(Flat(new Obj("Label"), 0, -0.95, -0.06).Inactive()
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Ui("icon_play"), tint: Hex(0x2BB3A3)))), ("SortingOrder", 7))));
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ui("icon_play"), tint: Hex(0x2BB3A3)))), ("SortingOrder", 7))));
     }
 }

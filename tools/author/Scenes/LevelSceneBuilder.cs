@@ -41,7 +41,7 @@ public static class LevelSceneBuilder
                 {
                     ["$active"] = true,
                     ["PalletColorBonus"] = new JsonObject { ["color"] = Tex(TextureGen.BonusName(level.BonusColours[i])) },
-                    ["MeshRenderer"] = new JsonObject { ["Materials"] = new JsonArray(Material("Unlit/Texture", TextureGen.BonusSwatchName(level.BonusColours[i]))) },
+                    ["MeshRenderer"] = new JsonObject { ["Materials"] = new JsonArray(Material("Flat/Opaque", TextureGen.BonusSwatchName(level.BonusColours[i]))) },
                 };
             }
         }
@@ -69,15 +69,15 @@ public static class LevelSceneBuilder
                 .With(C("MeshCollider", ("Mesh", mesh)))
                 .Add(new Obj("Fill")
                     .With(C("MeshFilter", ("Mesh", mesh)))
-                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Empty), Material("Unlit/Transparent", TextureGen.Empty))), ("SortingOrder", 1))))
+                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Empty), Material("Flat/Transparent", TextureGen.Empty))), ("SortingOrder", 1))))
                 .Add(new Obj("Highlight").At(0, 0.005, 0).Inactive()
                     .With(C("MeshFilter", ("Mesh", mesh)))
-                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Highlight))), ("SortingOrder", 2)))
+                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Highlight))), ("SortingOrder", 2)))
                     .With(C("Animator", ("Controller", highlight)))));
         }
         root.Add(new Obj("Outline").At(0, 0.01, 0)
             .With(C("MeshFilter", ("Mesh", MeshAsset(OutlineMesh(level.Scene)))))
-            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
         return root;
     }
 

@@ -84,7 +84,7 @@ public static class LevelScreenBuilder
     private static Obj Paper() =>
         new Obj("Paper").At(0, -0.5, 0)
             .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Paper))))
-            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Texture", TextureGen.PaperName)))));
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Opaque", TextureGen.PaperName)))));
 
     /// <summary>
     /// The palette slides on its local Z: 1 in view, 1.5 out of view. The rig turns it half round and stretches Z
@@ -106,12 +106,12 @@ public static class LevelScreenBuilder
     {
         var o = new Obj(name).At(x, 0, 0).With(component)
             .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
-            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Texture", texture)))))
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Opaque", texture)))))
             .With(C("BoxCollider", ("Center", Vec(0, 0, 0)), ("Size", Vec(SwatchRadius * 2.3, 0.2, SwatchRadius * 2.3))));
         if (!active) o.Inactive();
         o.Add(new Obj("Selection").At(0, 0.02, 0).Inactive()
             .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.SwatchRing))))
-            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Transparent", TextureGen.SwatchRing, tint: Hex(Palettes.Ink)))), ("SortingOrder", 5))));
+            .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.SwatchRing, tint: Hex(Palettes.Ink)))), ("SortingOrder", 5))));
         return o;
     }
 
@@ -130,7 +130,7 @@ public static class LevelScreenBuilder
             .With(C("Animator", ("Controller", spread)))
             .Add(new Obj("Body")
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Droplet))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Unlit/Texture", TextureGen.White))), ("SortingOrder", 20))));
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Opaque", TextureGen.White))), ("SortingOrder", 20))));
     }
 
     private static JsonObject DropClip()
