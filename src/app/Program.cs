@@ -58,8 +58,16 @@ public static class Program
             Console.Error.WriteLine($"fourfold: no events recorded yet in {dataDir}");
             return 1;
         }
-        using var store = Fourfold.Sdk.Events.EventStore.Open(dataDir, Console.Error);
-        store.Dump(Console.Out);
-        return 0;
+        try
+        {
+            using var store = Fourfold.Sdk.Events.EventStore.Open(dataDir, Console.Error);
+            store.Dump(Console.Out);
+            return 0;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"fourfold: cannot read the events in {dataDir}: {e.Message}");
+            return 1;
+        }
     }
 }
