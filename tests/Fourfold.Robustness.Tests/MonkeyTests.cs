@@ -36,7 +36,7 @@ public class MonkeyTests(ITestOutputHelper output)
             output.WriteLine($"{name,-24} ended in {host.ActiveScene,-10} {monkey.Summary()}");
             if (monkey.Violations.Count > 0) break;
         }
-        output.WriteLine($"seed {seed}: {sent} events, {host.World.Clock.FrameCount} frames, {host.World.Clock.Time:0} s of game time; {monkey.UndosDuringVerdict} undos pressed while a verdict stood");
+        output.WriteLine($"seed {seed}: {sent} events, {host.World.Clock.FrameCount} frames, {host.World.Clock.Time:0} s of game time; {monkey.UndosDuringVerdict} undos pressed while a verdict stood, {monkey.UndosUnderAd} under a full-screen ad");
         Assert.True(monkey.Violations.Count == 0, string.Join("\n", monkey.Violations.Take(10)));
         Assert.True(sent >= Events);
         Assert.True(monkey.ScenesSeen.Count >= 6, "scenes seen: " + string.Join(", ", monkey.ScenesSeen));
@@ -82,7 +82,7 @@ public class MonkeyTests(ITestOutputHelper output)
 
         public readonly List<string> Violations = new();
         public readonly HashSet<string> ScenesSeen = new();
-        public int UndosDuringVerdict;
+        public int UndosDuringVerdict, UndosUnderAd;
         private int _calm;
 
         private int _errorsSeen, _events, _paints, _undos, _wins, _losses, _sceneChanges;
@@ -212,7 +212,14 @@ public class MonkeyTests(ITestOutputHelper output)
             var colours = new Dictionary<DetectDroplette, Texture?>(_colours, ReferenceEqualityComparer.Instance);
             var droplet = Droplets();
             var completedBefore = _rules.IsAlive() && _rules.isCompleted;
+            var adBefore = GameObject.FindObjectOfType<FullscreenAdOverlay>() is not null;
+            var historyBefore = TouchDetection._instace.IsAlive() ? TouchDetection._instace.history.Count : 0;
             _host.Step(dt);
+            // A full-screen ad covers the game: no press reaches the picture below it.
+            if (adBefore && TouchDetection._instace.IsAlive() && TouchDetection._instace.history.Count > historyBefore)
+                Violations.Add($"event {_events}, frame {World.Clock.FrameCount}: a tap paint went through a full-screen ad");
+            // The keyboard is not covered by the ad: U still undoes below it. Counted for the record.
+            if (adBefore && TouchDetection._instace.IsAlive() && TouchDetection._instace.history.Count < historyBefore) UndosUnderAd++;
             var where = $"event {_events}, frame {World.Clock.FrameCount}, scene {World.Scenes.Active.Name}";
 
             if (_host.Errors.Count > _errorsSeen)
