@@ -7,7 +7,8 @@ public sealed class DropletWindowTests(WindowFixture fx)
     [Fact]
     public void A_droplet_dropped_on_an_area_paints_it_after_the_spread_and_one_dropped_beside_the_picture_paints_nothing()
     {
-        var content = GameSession.CopyContent(fx);
+        // Rewarded ads only carry the player past earlier scenes here: a one-second countdown keeps it short.
+        var content = GameSession.CopyContent(fx, GameSession.ShortAds);
         using var s = GameSession.Start(fx, content, "droplet", null, "--scene", "Game");
         Play.Begin(s, "Tutorial1");
         Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));

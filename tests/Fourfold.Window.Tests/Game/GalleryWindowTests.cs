@@ -7,7 +7,8 @@ public sealed class GalleryWindowTests(WindowFixture fx)
     [Fact]
     public void Finishing_the_first_bonus_level_opens_the_gallery_revealing_the_picture_in_the_players_colours()
     {
-        var content = GameSession.CopyContent(fx);
+        // Rewarded ads only carry the player past earlier scenes here: a one-second countdown keeps it short.
+        var content = GameSession.CopyContent(fx, GameSession.ShortAds);
         using var s = GameSession.Start(fx, content, "gallery", null, "--scene", "Game");
         // Tutorials and the first four levels skipped with rewarded ads; the fifth listed level is the first bonus level.
         var order = new[] { "Tutorial1", "Tutorial2", "Level001", "Level002", "Level003", "Level004", "Level005" };

@@ -63,6 +63,9 @@ public sealed class GameSession : IDisposable
         return target;
     }
 
+    /// <summary>Settings edit for <see cref="CopyContent"/>: full-screen ads count down one second.</summary>
+    public static void ShortAds(JsonNode settings) => settings["desktopAds"]!["countdownSeconds"] = 1.0;
+
     /// <summary>Starts the game on <paramref name="data"/> (a new empty folder when null) and waits for its window.</summary>
     public static GameSession Start(WindowFixture fx, string content, string name, string? data = null, params string[] extra)
     {
@@ -178,14 +181,7 @@ public sealed class GameSession : IDisposable
 
     public void MoveTo(double x, double y) => Xdo("mousemove", "--window", App.Window, N(x), N(y));
 
-    /// <summary>A held drag: press, move in small steps a frame or two apart, release.</summary>
-    public void Drag((double X, double Y) from, (double X, double Y) to, int steps = 16)
-    {
-        Press(from);
-        MoveHeld(from, to, steps);
-        Release();
-    }
-
+    /// <summary>A held drag in three parts (press, moves a frame or two apart, release), so a test can look in between.</summary>
     public void Press((double X, double Y) at)
     {
         MoveTo(at.X, at.Y);

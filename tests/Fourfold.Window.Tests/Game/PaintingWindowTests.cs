@@ -9,7 +9,8 @@ public sealed class PaintingWindowTests(WindowFixture fx)
     [Fact]
     public void Three_areas_painted_one_undone_then_a_clash_shows_the_failure_and_the_loss_panel()
     {
-        var content = GameSession.CopyContent(fx);
+        // Rewarded ads only carry the player past earlier scenes here: a one-second countdown keeps it short.
+        var content = GameSession.CopyContent(fx, GameSession.ShortAds);
         using var s = GameSession.Start(fx, content, "painting");
         // A fresh data folder starts in the first tutorial; the two tutorials are skipped with rewarded ads.
         s.WaitScene("Tutorial1", 30000);

@@ -85,7 +85,7 @@ public static class Play
         var colours = LevelRecords.Colouring(records);
         var painted = new HashSet<string>(done?.Keys ?? Enumerable.Empty<string>());
         if (done is not null)
-            foreach (var (a, c) in done) colours = Recolour(records, a, c, colours);
+            foreach (var (a, c) in done) colours = Recolour(a, c, colours);
         // A tutorial names the area its hint asks for first; that one goes first, as the hint says.
         var first = LevelRecords.TutorialFirstArea(s.Content, scene);
         while (painted.Count < colours.Count)
@@ -103,7 +103,7 @@ public static class Play
     }
 
     // Keeps a colouring that agrees with areas painted before (a retry leaves the correct ones in place).
-    private static Dictionary<string, int> Recolour(Dictionary<string, List<string>> records, string area, int colour, Dictionary<string, int> colours)
+    private static Dictionary<string, int> Recolour(string area, int colour, Dictionary<string, int> colours)
     {
         if (colours[area] == colour) return colours;
         // Swap two colour classes: still a colouring, and now the area has its painted colour.
