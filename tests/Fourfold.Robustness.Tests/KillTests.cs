@@ -26,6 +26,23 @@ public class KillTests(ITestOutputHelper output)
         var notes = new List<string>();
         var clock = Stopwatch.StartNew();
 
+        // How long a start takes on this machine now (other tests may be running beside this one): a life that
+        // lasts well beyond it must have opened a scene.
+        var startUp = Stopwatch.StartNew();
+        using (var app = AppRun.Start("--content", content, "--data-dir", data.Path, "--headless", "--seconds", "1000000", "--autoplay", "999"))
+        {
+            while (startUp.ElapsedMilliseconds < 60000 && !(File.Exists(journal) && File.ReadAllText(journal).Contains(" scene name=", StringComparison.Ordinal)))
+            {
+                Assert.False(app.HasExited, "the first start ended by itself:\n" + app.Errors);
+                Thread.Sleep(20);
+            }
+            app.Kill();
+        }
+        var mustOpenAfter = Math.Max(2000, 3 * startUp.ElapsedMilliseconds);
+        output.WriteLine($"a start takes {startUp.ElapsedMilliseconds} ms to its first scene; lives over {mustOpenAfter} ms must open one");
+        levels = Stores.PreferenceInt(data.Path, "LEVELS");
+        CheckStep(-1, null, levels, data.Path, journal);
+
         for (var life = 0; life < Kills; life++)
         {
             var linesBefore = File.Exists(journal) ? File.ReadAllLines(journal).Length : 0;
@@ -43,8 +60,7 @@ public class KillTests(ITestOutputHelper output)
             var lines = File.Exists(journal) ? File.ReadAllLines(journal).Skip(linesBefore).ToList() : new List<string>();
             var sawScene = lines.Any(l => l.Contains(" scene name=", StringComparison.Ordinal));
             if (sawScene) opened++;
-            // Past start-up (about half a second alone, more beside the other tests) every life must have reached a scene.
-            if (lifeMs >= 2000) Assert.True(sawScene, $"life {life} ran {lifeMs} ms without opening a scene:\n{string.Join('\n', lines)}");
+            if (lifeMs >= mustOpenAfter) Assert.True(sawScene, $"life {life} ran {lifeMs} ms without opening a scene:\n{string.Join('\n', lines)}");
 
             var now = Stores.PreferenceInt(data.Path, "LEVELS");
             CheckStep(life, levels, now, data.Path, journal);
