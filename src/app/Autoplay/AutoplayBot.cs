@@ -153,7 +153,7 @@ public sealed class AutoplayBot
         var rules = SelectionManager._instance;
         if (rules.IsAlive() && ReferenceEquals(rules.GameObject.Scene, _scene) && TouchDetection._instace.IsAlive())
             return Level(rules, TouchDetection._instace, buttons);
-        if (buttons.Find("Moveback") is not null || FindBehaviour("ArtFrame") is not null) return Gallery(buttons);
+        if (buttons.Find("Moveback") is not null || GameObject.FindObjectOfType<ArtFrame>() is not null) return Gallery(buttons);
         return Elsewhere(buttons);
     }
 
@@ -348,8 +348,8 @@ public sealed class AutoplayBot
     // first paint, wherever it lands); a player follows the hint, and so does the bot.
     private static IEnumerable<int> HintFirst(Board board, List<int> free)
     {
-        var guide = FindBehaviour("TutorialManager");
-        if (guide?.GetType().GetField("col1")?.GetValue(guide) is Collider first && guide.GetType().GetProperty("IsDone")?.GetValue(guide) is false)
+        var guide = GameObject.FindObjectOfType<TutorialManager>();
+        if (guide is { IsDone: false, col1: { } first })
         {
             var k = free.FindIndex(i => ReferenceEquals(board.Colliders[i], first));
             if (k > 0) (free[0], free[k]) = (free[k], free[0]);
@@ -395,7 +395,7 @@ public sealed class AutoplayBot
         if (Now - _sceneOpenedAt < 1.5f) return false;
         if (_random.NextDouble() < _style.ReplayChance)
         {
-            var frames = GameObject.FindObjectsOfType<Behaviour>().Where(b => b.GetType().Name == "ArtFrame").ToList();
+            var frames = GameObject.FindObjectsOfType<ArtFrame>();
             foreach (var frame in Shuffled(frames))
             {
                 if (frame.GetComponent<Collider>() is not { } c || _points.Of(c) is not { } p) continue;
@@ -455,14 +455,10 @@ public sealed class AutoplayBot
 
     private List<T> Shuffled<T>(IEnumerable<T> items)
     {
-        var list = items.ToList();
-        var array = list.ToArray();
+        var array = items.ToArray();
         _random.Shuffle(array);
         return array.ToList();
     }
-
-    private static Behaviour? FindBehaviour(string typeName) =>
-        GameObject.FindObjectsOfType<Behaviour>().FirstOrDefault(b => b.GetType().Name == typeName);
 
     // ---- per-level decisions ------------------------------------------------------------------------
 
