@@ -21,4 +21,19 @@ public class BotTests(ITestOutputHelper output)
         Assert.Empty(host.Errors);
         Assert.True(bot.Stats.Wins >= 3, bot.Stats.ToString());
     }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        (string, int, string) Play(int seed)
+        {
+            using var host = GameHost.Start();
+            var bot = AutoplayDriver.Attach(host.World, seed, dataDir: null, watchable: false).Bot;
+            host.RunSeconds(300);
+            return (bot.Stats.ToString(), Preferences.GetInt("LEVELS", -99), host.ActiveScene);
+        }
+        var first = Play(21);
+        Assert.Equal(first, Play(21));
+        Assert.NotEqual(first, Play(22));
+    }
 }

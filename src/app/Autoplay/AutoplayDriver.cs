@@ -28,6 +28,8 @@ public sealed class AutoplayDriver : Behaviour
         driver._journal = new AutoplayJournal(dataDir);
         driver._bot = new AutoplayBot(world, new ScriptedInput(), seed, style ?? (watchable ? AutoplayStyle.Watchable : new AutoplayStyle()), driver._journal);
         world.Input.Source = driver._bot.Input;
+        // The game's own draws (random levels past the list) follow the seed too, so a headless run can be replayed.
+        Rng.Seed(seed);
         driver._journal.Write(world.Clock.FrameCount, "start", ("seed", seed), ("watchable", watchable));
         return driver;
     }
