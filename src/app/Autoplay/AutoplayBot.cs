@@ -344,8 +344,8 @@ public sealed class AutoplayBot
         _journal?.Write(_world.Clock.FrameCount, "mistake", ("area", area.Name));
     }
 
-    // The first tutorial points at the area to paint first (its guide switches that area's collider off after the
-    // first paint, wherever it lands); a player follows the hint, and so does the bot.
+    // The first tutorial's guide switches its first collider off after the first paint, wherever it lands; when the
+    // scene gives it an area's own collider, that area has to be painted first (as the hint shows a player).
     private static IEnumerable<int> HintFirst(Board board, List<int> free)
     {
         var guide = GameObject.FindObjectOfType<TutorialManager>();

@@ -219,6 +219,7 @@ public sealed class WindowPlayer : IDisposable
         var tutorial = hint is not null || scene.StartsWith("Tutorial", StringComparison.Ordinal);
         var selected = -1;
         var troubleLeft = trouble;
+        var blocked = new HashSet<int>();
         Thing? first = null;
         StbImageSharp.ImageResult? before = null;
 
@@ -227,9 +228,11 @@ public sealed class WindowPlayer : IDisposable
             var swatches = Swatches(Read());
             var k = swatches.Count;
             var colouring = FourColouring.Solve(neighbours, k, painted) ?? throw new InvalidOperationException($"{scene}: the records cannot be coloured from here");
-            var order = Enumerable.Range(0, areas.Count).Where(i => painted[i] == FourColouring.Free).ToList();
+            var order = Enumerable.Range(0, areas.Count).Where(i => painted[i] == FourColouring.Free && !(blocked.Contains(i) && Guarded(Read()))).ToList();
             if (hint is not null && index.TryGetValue(hint, out var h) && painted[h] == FourColouring.Free) order.Insert(0, h);
-            var target = order[0];
+            // Areas whose collider is off (the first tutorial opens some only after the first paint) wait their turn.
+            var pressable = Read();
+            var target = order.FirstOrDefault(i => pressable.Object(areas[i]) is not null, order[0]);
             var colour = colouring[target];
             var clash = false;
             if (troubleLeft != Trouble.None && painted.Count(c => c != FourColouring.Free) >= 2)
@@ -246,8 +249,18 @@ public sealed class WindowPlayer : IDisposable
             var layoutNow = Read();
             var point = layoutNow.Object(areas[target]) ?? WaitFor($"area {areas[target]} pressable", l => l.Object(areas[target]) is not null, 10000).Object(areas[target])!;
             if (tutorial || selected != colour) { Click(swatches[colour]); selected = colour; Thread.Sleep(120); }
-            if (first is null) { before = Screenshot("before-first-paint"); first = point; }
+            var shot = first is null ? Screenshot("before-first-paint") : null;
+            var guarded = Guarded(layoutNow);
             Click(point);
+            if (guarded && !clash)
+            {
+                // The first tutorial guards every area but the hinted one until the first paint: a press elsewhere
+                // lands on the guard. The guard's collider goes off once the first paint is made.
+                var sw = Stopwatch.StartNew();
+                while (sw.ElapsedMilliseconds < 1500 && Guarded(Read())) Thread.Sleep(60);
+                if (Guarded(Read())) { blocked.Add(target); selected = -1; continue; }
+            }
+            if (first is null) { first = point; before = shot; }
             painted[target] = colour;
             if (tutorial) selected = -1; // the first tutorial asks for a colour again after a paint
             if (!clash) continue;
@@ -265,6 +278,8 @@ public sealed class WindowPlayer : IDisposable
         Note($"{scene}: every area painted");
         return (first!, before!);
     }
+
+    private static bool Guarded(Layout l) => l.Objects.Any(o => o.Path.EndsWith("/Guard", StringComparison.Ordinal));
 
     /// <summary>Presses "tap to start" (once no ad covers it) until the palette is in view.</summary>
     public Layout StartPlay() => WaitFor("the palette in view", l =>
