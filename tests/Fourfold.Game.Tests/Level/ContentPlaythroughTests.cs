@@ -120,14 +120,19 @@ public sealed class ContentPlaythroughTests : IDisposable
         // Tutorials open their areas one by one; a level opens all of them. Paint whatever can be touched.
         for (var taps = 0; !rules.isCompleted && taps < 4 * rules.checkings.Count; taps++)
         {
-            // The first tutorial's hint points at the area whose collider it switches off after the first paint.
-            var hinted = GameObject.FindObjectOfType<TutorialManager>()?.col1?.GameObject;
-            var k = rules.checkings.FindIndex(r => !r.isDone && r.mainObject!.GameObject == hinted && rules.checkings.All(o => !o.isDone));
-            if (k < 0) k = rules.checkings.FindIndex(r => !r.isDone && r.mainObject!.GetComponent<Collider>() is { Enabled: true });
+            // The first tutorial lets only its hinted area be touched at first (a guard lies over the others).
+            var k = rules.checkings.FindIndex(r => !r.isDone && Touchable(host, r.mainObject!));
             if (k < 0) { host.RunFrames(30); continue; }
             Paint(host, level, k, level.Colours[k]);
         }
         Assert.True(rules.isCompleted && !rules.isFailed, level.Name + " was not won");
+    }
+
+    /// <summary>True when a tap where the area shows reaches the area's own collider first.</summary>
+    private static bool Touchable(HeadlessHost host, DetectDroplette area)
+    {
+        var point = host.ScreenPointOf(area.render.IsAlive() ? area.render.GameObject : area.GameObject);
+        return Camera.Main is { } cam && Physics.Raycast(cam.ScreenPointToRay(point), out var hit, 20f) && hit.GameObject == area.GameObject;
     }
 
     /// <summary>From the win panel to the next level, by the gallery after the first bonus level.</summary>
@@ -159,6 +164,26 @@ public sealed class ContentPlaythroughTests : IDisposable
         var level = StartPlay(host);
         PaintRest(host, level);
         MoveOn(host, level);
+    }
+
+    [Fact]
+    public void The_first_tutorial_cannot_be_locked_by_painting_another_area_before_the_hinted_one()
+    {
+        using var host = Start();
+        host.RunFrames(5);
+        Assert.Equal("Tutorial1", host.ActiveScene);
+        var level = StartPlay(host);
+        var rules = level.Rules;
+        var hinted = rules.checkings.FindIndex(r => Touchable(host, r.mainObject!));
+        Assert.True(hinted >= 0, "no area of the first tutorial can be touched");
+        for (var k = 0; k < rules.checkings.Count; k++)
+        {
+            if (k == hinted) continue;
+            host.Tap(level.Swatches[0]);
+            host.Tap(host.ScreenPointOf(rules.checkings[k].mainObject!.render!.GameObject));
+        }
+        Assert.All(rules.checkings, r => Assert.False(r.isDone, r.mainObject!.Name + " was painted before the hinted area"));
+        PaintRest(host, level); // and the level can still be won
     }
 
     [Fact]

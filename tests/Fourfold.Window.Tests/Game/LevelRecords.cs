@@ -39,12 +39,26 @@ public static class LevelRecords
             foreach (var x in e.EnumerateArray()) Walk(x, into);
     }
 
-    /// <summary>The area whose collider a tutorial switches off after the first paint (the one its hint asks for first), or null.</summary>
+    /// <summary>
+    /// The area a tutorial lets the player paint first (the one its hint asks for), or null: the tutorial's first
+    /// collider is a guard lying over every other area, so it is the area whose middle the guard leaves open.
+    /// </summary>
     public static string? TutorialFirstArea(string contentDir, string scene)
     {
         var text = File.ReadAllText(Path.Combine(contentDir, "scenes", "generated", scene + ".scene.json"));
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        return Find(doc.RootElement);
+        if (Find(doc.RootElement) is not { } guard) return null;
+        var root = guard[..guard.LastIndexOf('/')];
+        var meshes = Path.Combine(contentDir, "meshes", "generated", scene);
+        var guardTris = Triangles(Path.Combine(meshes, "guard.mesh.json"));
+        return Load(contentDir, scene).Keys.FirstOrDefault(area =>
+        {
+            if (!area.StartsWith(root + "/", StringComparison.Ordinal)) return false;
+            var tris = Triangles(Path.Combine(meshes, area[(root.Length + 1)..] + ".mesh.json"));
+            var largest = tris.OrderByDescending(t => Math.Abs((t[1].X - t[0].X) * (t[2].Y - t[0].Y) - (t[2].X - t[0].X) * (t[1].Y - t[0].Y))).First();
+            var mid = new System.Numerics.Vector2((largest[0].X + largest[1].X + largest[2].X) / 3, (largest[0].Y + largest[1].Y + largest[2].Y) / 3);
+            return !guardTris.Any(t => Inside(mid, t));
+        });
 
         static string? Find(JsonElement e)
         {
@@ -61,6 +75,23 @@ public static class LevelRecords
     }
 
     private static string Ref(JsonElement e) => e.GetProperty("$ref").GetString()!;
+
+    /// <summary>A mesh file's triangles in the picture plane (x, z).</summary>
+    private static List<System.Numerics.Vector2[]> Triangles(string meshFile)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(meshFile));
+        var v = doc.RootElement.GetProperty("v").EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        var t = doc.RootElement.GetProperty("t").EnumerateArray().Select(x => x.GetInt32()).ToArray();
+        System.Numerics.Vector2 P(int i) => new(v[3 * i], v[3 * i + 2]);
+        return Enumerable.Range(0, t.Length / 3).Select(k => new[] { P(t[3 * k]), P(t[3 * k + 1]), P(t[3 * k + 2]) }).ToList();
+    }
+
+    private static bool Inside(System.Numerics.Vector2 p, System.Numerics.Vector2[] t)
+    {
+        static float Side(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        float d1 = Side(t[0], t[1], p), d2 = Side(t[1], t[2], p), d3 = Side(t[2], t[0], p);
+        return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+    }
 
     /// <summary>A colour 0..colours-1 per area such that no record names two areas of one colour.</summary>
     public static Dictionary<string, int> Colouring(Dictionary<string, List<string>> records, int colours = 4)

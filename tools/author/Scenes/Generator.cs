@@ -59,6 +59,10 @@ public static class Generator
                 // The second hinted area only becomes paintable after the first paint (TutorialManager.col2).
                 var second = objects[1].Children.First(c => c.Name != level.Picture.Areas[TutorialBuilder.FirstTarget(level.Picture)].Name && c.Name != "Outline");
                 second.Components.First(c => (string)c["$type"]! == "MeshCollider")["Enabled"] = false;
+                // Until then a guard over everything but the hinted area takes the taps (TutorialManager.col1):
+                // painting another area first would switch the hinted one off for good and leave the level unwinnable.
+                Output.Write(MeshPath(content, TutorialBuilder.GuardMesh(level.Scene)), MeshData.Area(TutorialBuilder.GuardShape(level.Picture)).ToJson());
+                objects[1].Add(TutorialBuilder.Guard(level.Scene));
                 objects.Add(tut);
             }
             else if (all[i].tutorial) objects.Add(TutorialBuilder.System(level));

@@ -62,9 +62,10 @@ public static class TutorialBuilder
                     new JsonObject { ["Name"] = "Right_First", ["Kind"] = "Trigger" },
                     new JsonObject { ["Name"] = "Right_Last", ["Kind"] = "Trigger" }),
                 ["States"] = new JsonArray(
-                    new JsonObject { ["Name"] = "Idle", ["Clip"] = ShowClip("Idle", ("Palette", 0), ("First", 0), ("Last", 0)) },
-                    new JsonObject { ["Name"] = "Left", ["Clip"] = ShowClip("Left", ("Palette", 1), ("First", 0), ("Last", 0)) },
-                    new JsonObject { ["Name"] = "Right_First", ["Clip"] = ShowClip("Right_First", ("Palette", 0), ("First", 1), ("Last", 0)) },
+                    // Before any tap the hand shows the palette; idle before the first paint, the centre; after it, the petal.
+                    new JsonObject { ["Name"] = "Idle", ["Clip"] = ShowClip("Idle", ("Palette", 1), ("First", 0), ("Last", 0)) },
+                    new JsonObject { ["Name"] = "Left", ["Clip"] = ShowClip("Left", ("Palette", 0), ("First", 1), ("Last", 0)) },
+                    new JsonObject { ["Name"] = "Right_First", ["Clip"] = ShowClip("Right_First", ("Palette", 0), ("First", 0), ("Last", 1)) },
                     new JsonObject { ["Name"] = "Right_Last", ["Clip"] = ShowClip("Right_Last", ("Palette", 0), ("First", 0), ("Last", 1)) }),
                 ["DefaultState"] = "Idle",
                 ["Transitions"] = new JsonArray(
@@ -83,11 +84,27 @@ public static class TutorialBuilder
         var centreIndex = level.Picture.Areas.IndexOf(centre);
         return new Obj("Tutorial").With(C("TutorialManager",
                 ("animations", Arr(Enumerable.Range(0, 4).Select(i => (JsonNode?)Ref($"Tutorial/TutorialCanvas/Hint{i}", "Animator")))),
-                ("col1", Ref($"{art}/{centre.Name}", "MeshCollider")),
+                ("col1", Ref($"{art}/Guard", "MeshCollider")),
                 ("col2", Ref($"{art}/{second.Name}", "MeshCollider")),
                 ("anim", Ref("Tutorial/TutorialCanvas/Pointer", "Animator"))))
             .Add(canvas);
     }
+
+    public static string GuardMesh(string scene) => $"generated/{scene}/guard";
+
+    /// <summary>The picture's surroundings with a hole where the first hinted area is.</summary>
+    public static NetTopologySuite.Geometries.Polygon GuardShape(Picture p)
+    {
+        var first = p.Areas[FirstTarget(p)].Shape;
+        var all = Shapes.Factory.BuildGeometry(p.Areas.Select(a => (NetTopologySuite.Geometries.Geometry)a.Shape)).Envelope.Buffer(0.2).Envelope;
+        var guard = all.Difference(first);
+        return guard as NetTopologySuite.Geometries.Polygon
+            ?? (NetTopologySuite.Geometries.Polygon)Enumerable.Range(0, guard.NumGeometries).Select(guard.GetGeometryN).OrderByDescending(g => g.Area).First();
+    }
+
+    /// <summary>An untagged collider just above the picture: taps on it paint nothing.</summary>
+    public static Obj Guard(string scene) =>
+        new Obj("Guard").At(0, 0.03, 0).With(C("MeshCollider", ("Mesh", MeshAsset(GuardMesh(scene)))));
 
     /// <summary>The area a tutorial hand points at first (the one nearest the flower's centre).</summary>
     public static int FirstTarget(Picture p) => p.Areas.IndexOf(p.Areas.OrderBy(a => a.Shape.Centroid.Distance(Shapes.Factory.CreatePoint(new NetTopologySuite.Geometries.Coordinate(0, 0.7)))).First());
