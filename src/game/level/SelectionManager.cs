@@ -197,7 +197,9 @@ public class SelectionManager : Behaviour
         if (touch.IsAlive())
         {
             touch.Revert();
-            touch.UndoSkip();
+            // Only the losing paint's record goes: after an undo during the loss (or a droplet paint, which
+            // pushes none) the top record is an earlier paint's, which must stay undoable.
+            if (touch.history.Count > 0 && ReferenceEquals(touch.history.Peek().shape, dd01)) touch.UndoSkip();
         }
         if (UpdateLevelText._instance.IsAlive()) UpdateLevelText._instance.ShowText();
         ShowRetryPanel(true);

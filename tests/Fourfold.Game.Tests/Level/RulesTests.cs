@@ -226,6 +226,24 @@ public class RulesTests
     }
 
     [Fact]
+    public void An_undo_during_the_loss_leaves_the_earlier_paints_undoable_after_the_retry()
+    {
+        var level = new RulesLevel(new[] { new[] { 1 }, new[] { 0, 2 }, new[] { 1 } });
+        level.Paint(2, level.Blue);
+        level.Paint(1, level.Red);
+        level.Paint(0, level.Red); // clash
+        level.Touch.UndoMove();    // pops the clashing paint's record; the verdict stands
+        level.W.Run(3f);
+
+        new GameObject("LossButton").AddComponent<LossClick>().ResetClick();
+
+        Assert.Equal(2, level.Touch.history.Count);
+        Assert.Same(level.Areas[1], level.Touch.history.Peek().shape);
+        level.Touch.UndoMove();
+        Assert.NotSame(level.Red, level.Areas[1].GetColor());
+    }
+
+    [Fact]
     public void Retry_and_reset_are_refused_while_playing_and_after_a_win()
     {
         var level = new RulesLevel(new[] { new[] { 1 }, new[] { 0 } });
