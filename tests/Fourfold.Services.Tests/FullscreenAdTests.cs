@@ -218,4 +218,24 @@ public sealed class FullscreenAdTests : ServicesTest
         Assert.Null(MediationSdk.ShowingOverlay);
         Assert.Empty(ui.RaycastAll(new Vector2(270, 480)));
     }
+
+    [Fact]
+    public void Keys_do_not_reach_the_game_while_an_ad_covers_it()
+    {
+        StartAds();
+        Assert.True(AdsManager.ShowInterstitial() || AdsManager.ShowRewarded(() => { }));
+        Run(0.2);
+        var overlay = MediationSdk.ShowingOverlay!;
+        var input = new ScriptedInput();
+        World.Current.Input.Source = input;
+        input.Key(Key.U);
+        World.Current.Step(1 / 60f);
+        Assert.False(World.Current.Input.KeyDown(Key.U));
+
+        Assert.True(overlay.SkipButton!.Click());
+        Run(0.2);
+        input.Key(Key.U);
+        World.Current.Step(1 / 60f);
+        Assert.True(World.Current.Input.KeyDown(Key.U));
+    }
 }

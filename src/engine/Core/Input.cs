@@ -32,7 +32,16 @@ public sealed class InputState
     /// <summary>The source polled at the start of each frame; null means no input at all.</summary>
     public IInputSource? Source { get; set; }
 
-    public bool KeyDown(Key key) => _keys.Contains(key);
+    private readonly HashSet<object> _keyboardCaptures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>True when the key went down this frame and no modal layer holds the keyboard.</summary>
+    public bool KeyDown(Key key) => _keyboardCaptures.Count == 0 && _keys.Contains(key);
+
+    /// <summary>A modal layer (a full-screen ad) takes the keyboard: while any capture is held no key reaches <see cref="KeyDown"/>.</summary>
+    public void CaptureKeyboard(object owner) => _keyboardCaptures.Add(owner);
+
+    /// <summary>Gives back a capture; releasing one not held does nothing.</summary>
+    public void ReleaseKeyboard(object owner) => _keyboardCaptures.Remove(owner);
 
     internal void BeginFrame()
     {

@@ -42,6 +42,7 @@ public sealed class FullscreenAdOverlay : Behaviour
         overlay._onWatched = onWatched;
         overlay._onClosed = onClosed;
         overlay._endsAt = World.Current.Clock.RealtimeSinceStartup + countdown;
+        World.Current.Input.CaptureKeyboard(overlay); // the ad covers the game: its keys (U for undo) wait too
 
         SdkUi.Image(SdkUi.Stretched(root, "Blocker"), Color.FromRgba8(14, 16, 24, 250), raycast: true);
         var accent = rewarded ? Color.FromRgba8(236, 176, 46) : Color.FromRgba8(64, 132, 222);
@@ -64,6 +65,8 @@ public sealed class FullscreenAdOverlay : Behaviour
     }
 
     protected override void Update() => UpdateLabel();
+
+    protected override void OnDestroy() => World.Current.Input.ReleaseKeyboard(this);
 
     private void UpdateLabel()
     {
