@@ -68,6 +68,10 @@ public static class Tessaly
         if (found.Count != 1)
         {
             Debug.LogError("[TESSALY] Found 0 or multiple " + nameof(TessalySettings) + "s in Resources folder. There should only be one.");
+            // Say which, so the author knows what to remove or add.
+            Debug.LogError(found.Count == 0
+                ? "[TESSALY] No " + nameof(TessalySettings) + " asset (a JSON file with \"$type\": \"" + nameof(TessalySettings) + "\") is under Resources"
+                : "[TESSALY] " + nameof(TessalySettings) + " assets found: " + string.Join(", ", found.Select(f => Assets.Store.SettingsFileOf(f) ?? "?")));
             return;
         }
         _settings = found[0];

@@ -60,6 +60,8 @@ public sealed class BootstrapTests : ServicesTest
         Assert.Equal(searchedAll, Log.Has("NOT found, search all"));
         var error = "[TESSALY] Found 0 or multiple TessalySettings" + "s in Resources folder. There should only be one.";
         Assert.Equal(expectedScene is null, Log.Lines.Any(l => l.Type == LogType.Error && l.Text == error));
+        if (expectedScene is null && files.Length > 1) // the next line names the files found
+            Assert.Contains(Log.Lines, l => l.Type == LogType.Error && files.All(f => l.Text.Contains(f.Replace('/', Path.DirectorySeparatorChar), StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -189,6 +189,15 @@ public sealed class AssetStore
         return result;
     }
 
+    /// <summary>The file a settings asset was read from, relative to the content folder, or null.</summary>
+    public string? SettingsFileOf(object settings)
+    {
+        lock (_gate)
+            foreach (var (file, value) in _settings)
+                if (ReferenceEquals(value, settings)) return Path.GetRelativePath(Root, file);
+        return null;
+    }
+
     /// <summary>The first settings asset of type <typeparamref name="T"/> at <paramref name="path"/>, or null.</summary>
     public T? LoadSettings<T>(string path) where T : class => LoadAllSettings<T>(path).FirstOrDefault();
 
