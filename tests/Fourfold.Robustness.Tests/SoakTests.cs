@@ -99,15 +99,28 @@ public class SoakTests(ITestOutputHelper output)
             ["behaviours beyond"] = Math.Max(0, world.BehaviourCount - Behaviours(world.Scenes.KeptScene) - world.Scenes.Loaded.Sum(Behaviours)),
             ["kept objects"] = world.Scenes.KeptScene.AllObjects().Count(),
             ["scene objects"] = world.Scenes.Active.AllObjects().Count(),
-            ["coroutines"] = world.Coroutines.Count,
-            ["tweens"] = world.Tweens.Count,
-            ["timers"] = world.Scheduler.PendingTimers,
-            ["ripples"] = RippleEffectManager._instance.IsAlive() ? RippleEffectManager._instance.Running.Count : 0,
+            // Timers, coroutines and tweens come and go (an ad reloading, a hint pulsing): the least seen over a
+            // few seconds is what stays.
+            ["coroutines"] = Least(host, () => world.Coroutines.Count),
+            ["tweens"] = Least(host, () => world.Tweens.Count),
+            ["timers"] = Least(host, () => world.Scheduler.PendingTimers),
+            ["ripples"] = Least(host, () => RippleEffectManager._instance.IsAlive() ? RippleEffectManager._instance.Running.Count : 0),
             ["event subscriptions"] = Subscriptions(),
             ["orphaned coroutines+tweens"] = Leaks.Orphans(world).Count,
         };
         driver.Enabled = true;
         return sample;
+    }
+
+    private static long Least(HeadlessHost host, Func<int> count)
+    {
+        var least = count();
+        for (var i = 0; i < 5 && least > 0; i++)
+        {
+            host.RunSeconds(1);
+            least = Math.Min(least, count());
+        }
+        return least;
     }
 
     private static long Behaviours(Scene scene) => scene.AllObjects().Sum(o => (long)o.GetComponents<Behaviour>().Count());
