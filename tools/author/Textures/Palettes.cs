@@ -9,13 +9,13 @@ public static class Palettes
     public static readonly Palette[] All =
     {
         new("classic", new uint[] { 0x2F4B9A, 0xD9434E, 0x2BB3A3, 0xF7D35B }),
-        new("forest", new uint[] { 0x2E4A3A, 0xC0613A, 0x8FBF6A, 0xF1E3B1 }),
-        new("berry", new uint[] { 0x4A2A5E, 0xC23B6E, 0xF08A9C, 0xFBE7D2 }),
+        new("forest", new uint[] { 0x2E4A3A, 0xC0613A, 0x8FBF6A, 0xF2D272 }),
+        new("berry", new uint[] { 0x4A2A5E, 0xC23B6E, 0xF08A9C, 0xF9C784 }),
         new("ocean", new uint[] { 0x1D3557, 0x457B9D, 0x6FB7C9, 0xF4E285 }),
-        new("sunset", new uint[] { 0x5B2A4A, 0xE06C3C, 0xF2A541, 0xFCEFA0 }),
-        new("candy", new uint[] { 0x3D348B, 0xE84A8A, 0x5CC8E0, 0xFFF1A8 }),
-        new("earth", new uint[] { 0x3B2F2F, 0xA0522D, 0xD4A373, 0xEEF2D0 }),
-        new("mint", new uint[] { 0x264653, 0x2A9D8F, 0x9ED9B5, 0xF6E8C3 }),
+        new("sunset", new uint[] { 0x5B2A4A, 0xE06C3C, 0xF2A541, 0xF8DF5A }),
+        new("candy", new uint[] { 0x3D348B, 0xE84A8A, 0x5CC8E0, 0xFFD45C }),
+        new("earth", new uint[] { 0x3B2F2F, 0xA0522D, 0xD4A373, 0xE3DC7E }),
+        new("mint", new uint[] { 0x264653, 0x2A9D8F, 0x6FBF8E, 0xF4D35E }),
     };
 
     /// <summary>Bonus colours, painted with their own swatches in bonus levels and restored by name in the gallery.</summary>
