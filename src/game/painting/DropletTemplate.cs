@@ -12,6 +12,8 @@ public static class DropletTemplate
     /// <summary>Length of the spread clip: the wait between the release and the paint.</summary>
     public const float SpreadSeconds = 0.45f;
 
+    private const float ShadowAlpha = 0.35f;
+
     private static Texture? _white;
     private static Texture? _shadow;
 
@@ -27,11 +29,14 @@ public static class DropletTemplate
         root.SetActive(false);
         if (parent != null) root.Transform.SetParent(parent, false);
 
-        var shadow = Part(root, "Shadow", Ellipse(0.34f, 0.26f, 28), _shadow, new Color(1f, 1f, 1f, 0.28f), 0);
-        shadow.Transform.LocalPosition = new Vector3(0.07f, -0.25f, -0.09f);
+        var shadow = Part(root, "Shadow", Ellipse(0.36f, 0.3f, 28), _shadow, new Color(1f, 1f, 1f, ShadowAlpha), 0);
+        shadow.Transform.LocalPosition = new Vector3(0.1f, -0.25f, -0.14f);
 
-        var body = Part(root, "Body", Drop(0.3f, 32), null, Color.White, 1);
-        var shine = Part(body, "Shine", Ellipse(0.08f, 0.055f, 16), _white, new Color(1f, 1f, 1f, 0.6f), 2);
+        var drop = Drop(0.3f, 32);
+        var body = Part(root, "Body", drop, null, Color.White, 2);
+        // Fill colours let the paper show through; an opaque base under the body keeps the drop solid over the picture.
+        Part(body, "Base", drop, _white, Color.White, 1).Transform.LocalPosition = new Vector3(0f, -0.005f, 0f);
+        var shine = Part(body, "Shine", Ellipse(0.08f, 0.055f, 16), _white, new Color(1f, 1f, 1f, 0.85f), 3);
         shine.Transform.LocalPosition = new Vector3(-0.1f, 0.01f, 0.08f);
 
         var movement = root.AddComponent<DropletteMovement>();
@@ -86,8 +91,9 @@ public static class DropletTemplate
             new AnimationCurve("Body", "localScale.x", new Keyframe(0f, 1f), new Keyframe(0.1f, 1.3f), new Keyframe(SpreadSeconds, 2.4f)),
             new AnimationCurve("Body", "localScale.z", new Keyframe(0f, 1f), new Keyframe(0.1f, 0.75f), new Keyframe(SpreadSeconds, 2.4f)),
             new AnimationCurve("Body", "color.a", new Keyframe(0f, 1f), new Keyframe(0.3f, 0.85f), new Keyframe(SpreadSeconds, 0f)),
+            new AnimationCurve("Body/Base", "color.a", new Keyframe(0f, 1f), new Keyframe(0.25f, 0.6f), new Keyframe(SpreadSeconds, 0f)),
             new AnimationCurve("Body/Shine", "active", new Keyframe(0f, 1f), new Keyframe(0.1f, 0f)),
-            new AnimationCurve("Shadow", "color.a", new Keyframe(0f, 0.28f), new Keyframe(0.12f, 0f)),
+            new AnimationCurve("Shadow", "color.a", new Keyframe(0f, ShadowAlpha), new Keyframe(0.12f, 0f)),
         },
     };
 

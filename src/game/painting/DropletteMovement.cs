@@ -35,9 +35,10 @@ public sealed class DropletteMovement : Behaviour
     {
         _plane = new Plane(new Vector3(0f, -1f, 0f), 0.4f);
         _camera = Camera.Main;
+        // Copies of the template share its materials; each droplet carries its own colour and fades on its own.
+        foreach (var part in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            for (var i = 0; i < part.Materials.Count; i++) part.Materials[i] = new Material(part.Materials[i]);
         var body = mainObject.IsAlive() ? mainObject.GetComponent<MeshRenderer>() : null;
-        // Copies of the template share its material; each droplet carries its own colour.
-        if (body is not null && body.Materials.Count > 0) body.Materials[0] = new Material(body.Materials[0]);
         m = body is not null && body.Materials.Count > 0 ? body.Material : null;
         anim = GetComponent<Animator>();
     }

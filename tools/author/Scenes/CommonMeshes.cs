@@ -8,7 +8,6 @@ public static class CommonMeshes
     public const string Paper = "generated/common/paper";
     public const string Swatch = "generated/common/swatch";
     public const string SwatchRing = "generated/common/swatch_ring";
-    public const string Droplet = "generated/common/droplet";
     public const string FrameQuad = "generated/common/frame";
     public const string Cover = "generated/common/cover";
 
@@ -17,7 +16,6 @@ public static class CommonMeshes
         yield return (Paper, MeshData.Quad(6.2, 10.6));
         yield return (Swatch, MeshData.Disc(LevelScreenBuilder.SwatchRadius, 40));
         yield return (SwatchRing, MeshData.Quad(1.36, 1.36));
-        yield return (Droplet, MeshData.Disc(0.32, 32));
         yield return (FrameQuad, MeshData.Quad(2.9, 2.9));
         yield return (Cover, MeshData.Quad(2.7, 2.7));
     }

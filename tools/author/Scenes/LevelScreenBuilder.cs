@@ -32,7 +32,8 @@ public static class LevelScreenBuilder
     {
         var root = new Obj(Root);
         root.Add(Camera());
-        root.Add(new Obj("TouchDetection").With(C("TouchDetection", ("_camera", Ref(P("Main Camera"), "Camera")), ("dp", Ref(P("Droplet"))))));
+        // No droplet template: the game's own (a glossy drop with an opaque base and a shadow) is used.
+        root.Add(new Obj("TouchDetection").With(C("TouchDetection", ("_camera", Ref(P("Main Camera"), "Camera")))));
         root.Add(new Obj("SelectionManager").With(C("SelectionManager",
             ("checkings", new JsonArray()),
             ("panelLossNew", Ref(P("Canvas/LossPanel"))), ("panelLoss", Ref(P("Canvas/LossPanel"))),
@@ -42,7 +43,6 @@ public static class LevelScreenBuilder
         root.Add(new Obj("ShopSystem").With(ShopSystem()));
         root.Add(Paper());
         root.Add(PaletteRig());
-        root.Add(Droplet());
         root.Add(Confetti());
         root.Add(Canvas());
         return root;
@@ -113,36 +113,6 @@ public static class LevelScreenBuilder
             .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.SwatchRing))))
             .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.SwatchRing, tint: Hex(Palettes.Ink)))), ("SortingOrder", 5))));
         return o;
-    }
-
-    private static Obj Droplet()
-    {
-        var spread = new JsonObject
-        {
-            ["Name"] = "Droplet",
-            ["Parameters"] = new JsonArray(new JsonObject { ["Name"] = "Spread", ["Kind"] = "Trigger" }),
-            ["States"] = new JsonArray(new JsonObject { ["Name"] = "Hold" }, new JsonObject { ["Name"] = "Spread", ["Clip"] = DropClip() }),
-            ["DefaultState"] = "Hold",
-            ["Transitions"] = new JsonArray(new JsonObject { ["From"] = "Any", ["To"] = "Spread", ["Conditions"] = new JsonArray(new JsonObject { ["Parameter"] = "Spread", ["Mode"] = "If" }) }),
-        };
-        return new Obj("Droplet").At(0, 0.4, 0).Inactive()
-            .With(C("DropletteMovement", ("mainObject", Ref(P("Droplet/Body"))), ("drop", DropClip())))
-            .With(C("Animator", ("Controller", spread)))
-            .Add(new Obj("Body")
-                .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Droplet))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Opaque", TextureGen.White))), ("SortingOrder", 20))));
-    }
-
-    private static JsonObject DropClip()
-    {
-        JsonNode Keys(params (double t, double v)[] ks) => Arr(ks.Select(k => (JsonNode?)new JsonObject { ["Time"] = N(k.t), ["Value"] = N(k.v) }));
-        return new JsonObject
-        {
-            ["Name"] = "Drop", ["Length"] = N(0.3),
-            ["Curves"] = new JsonArray(
-                new JsonObject { ["Path"] = "Body", ["Property"] = "localScale.x", ["Keys"] = Keys((0, 1), (0.3, 1.8)) },
-                new JsonObject { ["Path"] = "Body", ["Property"] = "localScale.z", ["Keys"] = Keys((0, 1), (0.3, 1.8)) }),
-        };
     }
 
     private static Obj Confetti() =>
