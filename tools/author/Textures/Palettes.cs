@@ -9,7 +9,7 @@ public static class Palettes
     public static readonly Palette[] All =
     {
         new("classic", new uint[] { 0x2F4B9A, 0xD9434E, 0x2BB3A3, 0xF7D35B }),
-        new("forest", new uint[] { 0x2E4A3A, 0xC0613A, 0x8FBF6A, 0xF2D272 }),
+        new("forest", new uint[] { 0x2E4A3A, 0xC0613A, 0x8FBF6A, 0xF6CFA8 }),
         new("berry", new uint[] { 0x4A2A5E, 0xC23B6E, 0xF08A9C, 0xF9C784 }),
         new("ocean", new uint[] { 0x1D3557, 0x457B9D, 0x6FB7C9, 0xF4E285 }),
         new("sunset", new uint[] { 0x5B2A4A, 0xE06C3C, 0xF2A541, 0xF8DF5A }),
