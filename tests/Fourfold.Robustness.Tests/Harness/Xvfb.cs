@@ -16,7 +16,7 @@ public sealed class Xvfb : IDisposable
         // Numbers above the window tests' range, so both can run at once.
         for (var n = 150; n <= 199; n++)
         {
-            if (DisplayTaken(n)) continue;
+            if (Fourfold.Tooling.XDisplayLocks.Taken(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             Process p;
@@ -59,19 +59,4 @@ public sealed class Xvfb : IDisposable
         _process.Dispose();
     }
 
-    /// <summary>A display number is taken only while the process named in its lock file lives (a killed server leaves a stale lock).</summary>
-    private static bool DisplayTaken(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        try
-        {
-            if (!File.Exists(lockFile)) return false;
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return true;
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{n}");
-            return false;
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
 }

@@ -83,7 +83,7 @@ public static class PreviewCommand
         for (var k = 0; k < 50; k++)
         {
             var n = 150 + (first - 150 + k) % 50;
-            if (DisplayTaken(n)) continue;
+            if (Fourfold.Tooling.XDisplayLocks.Taken(n)) continue;
             try
             {
                 var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -99,19 +99,4 @@ public static class PreviewCommand
         return (null, "");
     }
 
-    /// <summary>A display number is taken only while the process named in its lock file lives (a killed server leaves a stale lock).</summary>
-    private static bool DisplayTaken(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        try
-        {
-            if (!File.Exists(lockFile)) return false;
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return true;
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{n}");
-            return false;
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
 }
