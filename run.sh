@@ -6,5 +6,9 @@ cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build src/app -c Release -v q -nologo >/dev/null
 dotnet build tools/author -c Release -v q -nologo >/dev/null
-[ -f content/scenes/generated/Level001.scene.json ] || dotnet tools/author/bin/Release/net10.0/fourfold-author.dll generate
+author=tools/author/bin/Release/net10.0/fourfold-author.dll
+# Generated content is made again when it is missing or older than the recipes or the tool that makes it.
+if [ ! -f content/scenes/build.json ] || [ content/recipes/levels.json -nt content/scenes/build.json ] || [ "$author" -nt content/scenes/build.json ]; then
+  dotnet "$author" generate && touch content/scenes/build.json  # unchanged files keep their time
+fi
 exec dotnet src/app/bin/Release/net10.0/fourfold.dll --content "$PWD/content" "$@"
