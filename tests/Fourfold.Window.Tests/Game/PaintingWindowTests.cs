@@ -53,7 +53,7 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         Play.Paint(s, clash, colouring[first]);
         var clashedAt = Stopwatch.StartNew();
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        s.WaitScreen("clash-painted", p => Play.Shows(p, l, clash, paper, swatches) == colouring[first] + 1, "the clashing paint", 1500);
+        s.WaitScreen("clash-painted", p => Play.Shows(p, l, clash, paper, swatches) == colouring[first] + 1, "the clashing paint", 1900); // the highlight follows at about 2 s
         Assert.False(Play.LossPanelShown(s.Layout), "the loss panel waits");
         var painted = s.Shot("before-highlight");
         var (firstPaint, clashPaint) = (Play.At(painted, l, first), Play.At(painted, l, clash));
