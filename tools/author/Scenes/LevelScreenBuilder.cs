@@ -267,8 +267,8 @@ public static class LevelScreenBuilder
     private static Obj LossPanel()
     {
         var loss = Ui.Full("LossPanel").Inactive();
-        // Low on the screen, so the two areas that clash stay in sight above it.
-        var card = Ui.Rect("Card", 0.5, 0, 0, 420, 900, 760).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
+        // Low on the screen, so the two areas that clash stay in sight above it, but clear of the banner strip.
+        var card = Ui.Rect("Card", 0.5, 0, 0, 520, 900, 760).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
         card.Add(Ui.Rect("Title", 0.5, 1, 0, -110, 820, 110).With(Ui.Label("OOPS!", 96, Ui.Warm)));
         card.Add(Ui.Rect("Reason", 0.5, 1, 0, -230, 820, 80).With(Ui.Label("Two neighbours share a colour", 46, Ui.Text, bold: false)));
         card.Add(Ui.TextButton("Retry", 0.5, 0, 0, 300, 600, 140, "UNDO MOVE", Ui.Good, On("Canvas/LossPanel/Card/Retry", "LossClick", "ResetClick"))
