@@ -10,8 +10,8 @@ namespace Fourfold.Bench;
 /// </summary>
 public static class DataBench
 {
-    private const int Areas = 200;
-    private const int TrianglesPerArea = 50;
+    private const int Areas = BenchLevel.Areas;
+    private const int TrianglesPerArea = BenchLevel.TrianglesPerArea;
 
     /// <summary>The per-area behaviour, with a few authored fields as the game's areas have.</summary>
     public sealed class BenchArea : Behaviour
@@ -99,45 +99,13 @@ public static class DataBench
         Console.WriteLine($"scene file load, {Areas} mesh areas ({TrianglesPerArea} triangles, renderer, collider, behaviour each), {bytes / 1024} KiB, {objects} objects: median {Median(samples):F2} ms (p90 {Percentile(samples, 0.9):F2} ms); level to level (unload + load) median {Median(switches):F2} ms; first load in the process {coldMs:F1} ms{(errors > 0 ? $", {errors} ERRORS" : "")}");
     }
 
-    private static void Build(Texture blank, Texture empty)
-    {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.LocalPosition = new Vector3(0, 10, 0);
-        cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        cam.AddComponent<Camera>();
-        var picture = new GameObject("Picture");
-        for (var i = 0; i < Areas; i++)
+    private static void Build(Texture blank, Texture empty) =>
+        BenchLevel.Build(blank, empty, (go, i, picture) =>
         {
-            int col = i % 10, row = i / 10;
-            var go = new GameObject("Area" + i) { Tag = "Color" };
-            go.Transform.SetParent(picture.Transform);
-            go.Transform.LocalPosition = new Vector3(-2.53f + col * 0.5625f, 0, -4.75f + row * 0.5f);
-            go.AddComponent<MeshFilter>().Mesh = Disc(0.25f, TrianglesPerArea, i);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Materials.Add(new Material("Flat/Opaque") { MainTexture = blank });
-            r.Materials.Add(new Material("Flat/Transparent") { MainTexture = empty });
-            go.AddComponent<MeshCollider>();
             var a = go.AddComponent<BenchArea>();
             a.index = i; a.key = "Picture_Area" + i; a.picture = picture;
             a.neighbours.AddRange(new[] { i - 1, i + 1, i - 10, i + 10 }.Where(n => n is >= 0 and < Areas));
-        }
-    }
-
-    private static Mesh Disc(float radius, int triangles, int seed)
-    {
-        var v = new Vector3[triangles + 1];
-        var uv = new Vector2[triangles + 1];
-        var t = new int[triangles * 3];
-        uv[0] = new Vector2(0.5f, 0.5f);
-        for (var k = 0; k < triangles; k++)
-        {
-            var a = k * MathF.Tau / triangles + seed * 0.01f;
-            v[k + 1] = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            uv[k + 1] = new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f);
-            t[k * 3] = 0; t[k * 3 + 1] = k + 1; t[k * 3 + 2] = k + 2 > triangles ? 1 : k + 2;
-        }
-        return new Mesh(v, t, uv);
-    }
+        });
 
     private static void PreferenceWrites(string dir)
     {

@@ -10,8 +10,8 @@ namespace Fourfold.Bench;
 /// </summary>
 public static class SceneBench
 {
-    private const int Areas = 200;
-    private const int TrianglesPerArea = 50;
+    private const int Areas = BenchLevel.Areas;
+    private const int TrianglesPerArea = BenchLevel.TrianglesPerArea;
 
     /// <summary>A behaviour per area with a little per-frame work, as the game's areas have.</summary>
     private sealed class AreaProbe : Behaviour
@@ -46,42 +46,9 @@ public static class SceneBench
     private static World BuildScene()
     {
         var world = World.Reset();
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.LocalPosition = new Vector3(0, 10, 0);
-        cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        cam.AddComponent<Camera>();
-
-        // 10 columns x 20 rows of round areas filling the 5.625 x 10 view.
-        var colour = Texture.CreateSolid("blank", Color.White);
-        var ripple = Texture.CreateSolid("empty", Color.Clear);
-        var picture = new GameObject("Picture");
-        for (var i = 0; i < Areas; i++)
-        {
-            int col = i % 10, row = i / 10;
-            var go = new GameObject("Area" + i) { Tag = "Color" };
-            go.Transform.SetParent(picture.Transform);
-            go.Transform.LocalPosition = new Vector3(-2.53f + col * 0.5625f, 0, -4.75f + row * 0.5f);
-            go.AddComponent<MeshFilter>().Mesh = Disc(0.25f, TrianglesPerArea);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Materials.Add(new Material("Flat/Opaque") { MainTexture = colour });
-            r.Materials.Add(new Material("Flat/Transparent") { MainTexture = ripple });
-            go.AddComponent<MeshCollider>();
-            go.AddComponent<AreaProbe>();
-        }
+        BenchLevel.Build(Texture.CreateSolid("blank", Color.White), Texture.CreateSolid("empty", Color.Clear),
+            (go, _, _) => go.AddComponent<AreaProbe>());
         return world;
-    }
-
-    private static Mesh Disc(float radius, int triangles)
-    {
-        var v = new Vector3[triangles + 1];
-        var t = new int[triangles * 3];
-        for (var k = 0; k < triangles; k++)
-        {
-            var a = k * MathF.Tau / triangles;
-            v[k + 1] = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            t[k * 3] = 0; t[k * 3 + 1] = k + 1; t[k * 3 + 2] = k + 1 < triangles ? k + 2 : 1;
-        }
-        return new Mesh(v, t);
     }
 
     private static Vector3[] RayPoints(int n)
