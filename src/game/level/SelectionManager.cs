@@ -190,19 +190,11 @@ public class SelectionManager : Behaviour
     public void ResetArea()
     {
         if (!isFailed) return;
-        StopCoroutine(_lossSequence);
-        isCompleted = false;
-        if (panelLossNew.IsAlive()) panelLossNew.SetActive(false);
-        var touch = TouchDetection._instace;
-        if (touch.IsAlive())
-        {
-            touch.Revert();
-            // Only the losing paint's record goes: after an undo during the loss (or a droplet paint, which
-            // pushes none) the top record is an earlier paint's, which must stay undoable.
-            if (touch.history.Count > 0 && ReferenceEquals(touch.history.Peek().shape, dd01)) touch.UndoSkip();
-        }
-        if (UpdateLevelText._instance.IsAlive()) UpdateLevelText._instance.ShowText();
-        ShowRetryPanel(true);
+        var touch = LeaveLoss();
+        // Only the losing paint's record goes: after an undo during the loss (or a droplet paint, which pushes
+        // none) the top record is an earlier paint's, which must stay undoable.
+        if (touch is not null && touch.history.Count > 0 && ReferenceEquals(touch.history.Peek().shape, dd01)) touch.UndoSkip();
+        ShowPlayAgain();
         if (dd01.IsAlive()) dd01.ClearFilling();
         if (dd01.IsAlive()) dd01.SetFailedHighlight(false);
         if (dd02.IsAlive()) dd02.SetFailedHighlight(false);
@@ -212,21 +204,30 @@ public class SelectionManager : Behaviour
         if (SkipSystem._instance.IsAlive()) SkipSystem._instance.ShowSystem();
     }
 
-    /// <summary>Reset after a loss: clears the whole picture.</summary>
-    public void ResetAll()
+    /// <summary>The common start of retry and reset: the loss sequence and panel go, painting may resume.</summary>
+    private TouchDetection? LeaveLoss()
     {
-        if (!isFailed) return;
         StopCoroutine(_lossSequence);
         isCompleted = false;
         if (panelLossNew.IsAlive()) panelLossNew.SetActive(false);
         var touch = TouchDetection._instace;
-        if (touch.IsAlive())
-        {
-            touch.Revert();
-            touch.ClearAll();
-        }
+        if (!touch.IsAlive()) return null;
+        touch.Revert();
+        return touch;
+    }
+
+    private void ShowPlayAgain()
+    {
         if (UpdateLevelText._instance.IsAlive()) UpdateLevelText._instance.ShowText();
         ShowRetryPanel(true);
+    }
+
+    /// <summary>Reset after a loss: clears the whole picture.</summary>
+    public void ResetAll()
+    {
+        if (!isFailed) return;
+        LeaveLoss()?.ClearAll();
+        ShowPlayAgain();
         isFailed = false;
         foreach (var record in checkings)
         {
