@@ -1,4 +1,4 @@
-using Fourfold.Author.Coloring;
+using Fourfold.Game;
 
 namespace Fourfold.Author.Tests;
 
@@ -30,7 +30,7 @@ public sealed class SolverTests
     public void Colours_with_four_colours_when_possible(string name, int n, (int, int)[] edges, bool colourable)
     {
         var g = Graph(n, edges);
-        var c = FourColorSolver.Solve(g);
+        var c = FourColouring.Solve(g);
         Assert.True(colourable == (c != null), name);
         if (c is null) return;
         Assert.All(c, x => Assert.InRange(x, 0, 3));

@@ -1,4 +1,5 @@
 using Fourfold.App.Autoplay;
+using Fourfold.Game;
 
 namespace Fourfold.Robustness.Tests;
 

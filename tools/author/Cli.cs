@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Fourfold.Author.Coloring;
+using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Preview;
 
@@ -62,7 +62,7 @@ public static class Cli
                         if (only.Count > 0 && !only.Contains(r.Scene)) continue;
                         var sw = Stopwatch.StartNew();
                         var pic = PictureFactory.Make(r);
-                        var col = FourColorSolver.Solve(pic.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList());
+                        var col = FourColouring.Solve(pic.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList());
                         var minD = pic.Areas.Min(a => AreaGeometry.InscribedDiameter(a.Shape));
                         output.WriteLine($"{r.Scene} {r.Subject}: {pic.Areas.Count} areas (aimed at {r.Areas}), smallest inner circle {minD:0.000}, " +
                                          $"{(col is null ? "NOT four-colourable" : "four-colourable")}, {sw.ElapsedMilliseconds} ms");

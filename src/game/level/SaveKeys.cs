@@ -59,4 +59,24 @@ public static class SaveKeys
     /// <summary>Colour (texture name) of a bonus area: parent object name, "_", area object name. Default "".</summary>
     public static string AreaColor(string parentName, string areaName) => parentName + "_" + areaName;
     public const string AreaColorDefault = "";
+
+    // Player settings (the settings screen writes them; each reader applies its own at once).
+    /// <summary>Volume of the sound effects, 0..100.</summary>
+    public const string SettingSoundVolume = "SETTING_SOUND_VOLUME";
+    public const int SettingSoundVolumeDefault = 80;
+    /// <summary>Volume of the music loop, 0..100.</summary>
+    public const string SettingMusicVolume = "SETTING_MUSIC_VOLUME";
+    public const int SettingMusicVolumeDefault = 50;
+    /// <summary>All sound off (1) or on (0).</summary>
+    public const string SettingMute = "SETTING_MUTE";
+    /// <summary>No camera shake and shorter fades (1) or full motion (0).</summary>
+    public const string SettingReduceMotion = "SETTING_REDUCE_MOTION";
+    /// <summary>A symbol per swatch slot drawn on the swatches and inside painted areas (1) or none (0).</summary>
+    public const string SettingColorSymbols = "SETTING_COLOR_SYMBOLS";
+    /// <summary>Holding an area highlights its listed neighbours (1) or not (0).</summary>
+    public const string SettingAssist = "SETTING_ASSIST";
+    /// <summary>Full screen (1) or a window (0).</summary>
+    public const string SettingFullScreen = "SETTING_FULL_SCREEN";
+    /// <summary>The player's answer on personalised ads: absent until asked, 1 allowed, 0 refused.</summary>
+    public const string ConsentPersonalisedAds = "CONSENT_PERSONALISED_ADS";
 }

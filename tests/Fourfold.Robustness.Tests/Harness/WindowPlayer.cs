@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Fourfold.App.Autoplay;
+using Fourfold.Game;
 using Xunit.Abstractions;
 
 namespace Fourfold.Robustness.Tests.Harness;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Fourfold.Author.Coloring;
+using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Textures;
 
@@ -36,8 +36,8 @@ public static class Generator
             var picture = PictureFactory.Make(r);
             var bonus = !tutorial && recipes.IsBonus(pos);
             var value = bonus ? recipes.GalleryIndex(pos) : 0;
-            levels[i] = new LevelSceneBuilder.Level(r.Scene, picture, bonus, value, Palettes.BonusSet(value));
-            if (FourColorSolver.Solve(picture.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList()) is null)
+            levels[i] = new LevelSceneBuilder.Level(r.Scene, picture, bonus, value, Palettes.BonusSet(value), r.Title);
+            if (FourColouring.Solve(picture.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList()) is null)
                 problems[i] = $"{r.Scene}: the picture cannot be painted with four colours";
         });
         var picturesMs = clock.ElapsedMilliseconds - texturesMs;

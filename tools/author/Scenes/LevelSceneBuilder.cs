@@ -16,7 +16,7 @@ public static class LevelSceneBuilder
     public static string AreaMesh(string scene, string area) => $"generated/{scene}/{area}";
     public static string OutlineMesh(string scene) => $"generated/{scene}/outline";
 
-    public sealed record Level(string Scene, Picture Picture, bool Bonus, int GalleryValue, string[] BonusColours);
+    public sealed record Level(string Scene, Picture Picture, bool Bonus, int GalleryValue, string[] BonusColours, string Title = "");
 
     public static Obj Screen(Level level)
     {
@@ -53,6 +53,7 @@ public static class LevelSceneBuilder
     {
         var art = ArtName(level.Scene);
         var root = new Obj(art).At(0, PictureY, 0);
+        if (level.Title.Length > 0) root.With(C("PictureInfo", ("title", level.Title)));
         foreach (var a in level.Picture.Areas)
         {
             var mesh = MeshAsset(AreaMesh(level.Scene, a.Name));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Fourfold.Author.Coloring;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Scenes;
 using Fourfold.Engine;
@@ -167,7 +166,7 @@ public sealed class Validator
         foreach (var (a, others) in listed)
             foreach (var b in others)
                 if (index.TryGetValue(a, out var ia) && index.TryGetValue(b, out var ib) && ia != ib) { graph[ia].Add(ib); graph[ib].Add(ia); }
-        if (FourColorSolver.Solve(graph.Select(g => (IReadOnlyCollection<int>)g).ToList()) is null)
+        if (FourColouring.Solve(graph.Select(g => (IReadOnlyCollection<int>)g).ToList()) is null)
             Problem($"{scene}: the neighbour lists cannot be painted with four colours (no colouring found)");
 
         var gm = comps.OfType<GameManager>().FirstOrDefault();

@@ -1,4 +1,4 @@
-namespace Fourfold.App.Autoplay;
+namespace Fourfold.Game;
 
 /// <summary>
 /// Colours a graph with at most <c>k</c> colours so that no two neighbours share one: DSatur order (the area with
@@ -17,7 +17,7 @@ public static class FourColouring
     /// colours are tried, so different seeds give different (still valid) pictures.
     /// </summary>
     public static int[]? Solve(IReadOnlyList<IReadOnlyCollection<int>> neighbours, int colours = 4,
-        IReadOnlyList<int>? given = null, Random? random = null, int maxSteps = 200_000)
+        IReadOnlyList<int>? given = null, Random? random = null, int maxSteps = 2_000_000)
     {
         var n = neighbours.Count;
         if (colours < 1) return n == 0 ? Array.Empty<int>() : null;
