@@ -37,3 +37,37 @@ public sealed class SolverTests
         foreach (var (a, b) in edges) Assert.NotEqual(c[a], c[b]);
     }
 }
+
+/// <summary>Maximal planar maps (every face a triangle, the hardest kind to paint) on which plain backtracking gave up and
+/// called a colourable picture uncolourable. A planar map always has a four-colouring, so each must get one.</summary>
+public sealed class LargeMapSolverTests
+{
+    public static TheoryData<string> Maps => new() { "triangulation-100-6", "triangulation-250-3", "triangulation-400-1", "triangulation-800-1" };
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Paints_every_planar_map(string name)
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "fixtures", "maps", name + ".txt")).Where(l => !l.StartsWith('#')).ToArray();
+        var n = int.Parse(lines[0], System.Globalization.CultureInfo.InvariantCulture);
+        var g = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
+        foreach (var l in lines.Skip(1))
+        {
+            var p = l.Split(' ');
+            g[int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture)].Add(int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var (colouring, verdict) = FourColouring.Search(g);
+        Assert.Equal(FourColouring.Verdict.Colourable, verdict);
+        Assert.True(FourColouring.IsProper(g, colouring!));
+        Assert.All(colouring!, c => Assert.InRange(c, 0, 3));
+    }
+
+    [Fact]
+    public void Tells_an_impossible_map_from_a_search_that_gave_up()
+    {
+        var k5 = Enumerable.Range(0, 5).Select(a => (IReadOnlyCollection<int>)Enumerable.Range(0, 5).Where(b => b != a).ToList()).ToList();
+        Assert.Equal(FourColouring.Verdict.Impossible, FourColouring.Search(k5).Verdict);
+        // Given colours that already clash are impossible without a search.
+        Assert.Equal(FourColouring.Verdict.Impossible, FourColouring.Search(k5, 4, new[] { 0, 0, -1, -1, -1 }).Verdict);
+    }
+}

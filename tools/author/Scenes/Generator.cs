@@ -37,8 +37,11 @@ public static class Generator
             var bonus = !tutorial && recipes.IsBonus(pos);
             var value = bonus ? recipes.GalleryIndex(pos) : 0;
             levels[i] = new LevelSceneBuilder.Level(r.Scene, picture, bonus, value, Palettes.BonusSet(value), r.Title);
-            if (FourColouring.Solve(picture.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList()) is null)
-                problems[i] = $"{r.Scene}: the picture cannot be painted with four colours";
+            var verdict = FourColouring.Search(picture.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList()).Verdict;
+            if (verdict != FourColouring.Verdict.Colourable)
+                problems[i] = verdict == FourColouring.Verdict.Impossible
+                    ? $"{r.Scene}: the picture cannot be painted with four colours"
+                    : $"{r.Scene}: no four-colouring of the picture was found (the search gave up)";
         });
         var picturesMs = clock.ElapsedMilliseconds - texturesMs;
 

@@ -166,8 +166,11 @@ public sealed class Validator
         foreach (var (a, others) in listed)
             foreach (var b in others)
                 if (index.TryGetValue(a, out var ia) && index.TryGetValue(b, out var ib) && ia != ib) { graph[ia].Add(ib); graph[ib].Add(ia); }
-        if (FourColouring.Solve(graph.Select(g => (IReadOnlyCollection<int>)g).ToList()) is null)
-            Problem($"{scene}: the neighbour lists cannot be painted with four colours (no colouring found)");
+        switch (FourColouring.Search(graph.Select(g => (IReadOnlyCollection<int>)g).ToList()).Verdict)
+        {
+            case FourColouring.Verdict.Impossible: Problem($"{scene}: the neighbour lists cannot be painted with four colours"); break;
+            case FourColouring.Verdict.GaveUp: Problem($"{scene}: no four-colouring of the neighbour lists was found (the search gave up; the lists may still be paintable)"); break;
+        }
 
         var gm = comps.OfType<GameManager>().FirstOrDefault();
         var bonus = gm?.bonusLevel ?? false;
