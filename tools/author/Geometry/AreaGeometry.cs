@@ -1,5 +1,6 @@
 using NetTopologySuite.Algorithm.Construct;
 using NetTopologySuite.Geometries;
+using NetTopologySuite.Index.Strtree;
 using NetTopologySuite.Precision;
 using Geom = NetTopologySuite.Geometries.Geometry;
 
@@ -40,14 +41,38 @@ public static class AreaGeometry
         var result = new List<int>[areas.Count];
         for (var i = 0; i < areas.Count; i++) result[i] = new List<int>();
         var buffered = areas.Select(Buffered).ToArray();
-        for (var i = 0; i < areas.Count; i++)
-            for (var j = i + 1; j < areas.Count; j++)
-            {
-                var len = Math.Min(SharedBorder(areas[i], buffered[i], areas[j]), SharedBorder(areas[j], buffered[j], areas[i]));
-                if (len < MinSharedBorder) continue;
-                result[i].Add(j);
-                result[j].Add(i);
-            }
+        foreach (var (i, j) in CandidatePairs(areas, Tolerance))
+        {
+            var len = Math.Min(SharedBorder(areas[i], buffered[i], areas[j]), SharedBorder(areas[j], buffered[j], areas[i]));
+            if (len < MinSharedBorder) continue;
+            result[i].Add(j);
+            result[j].Add(i);
+        }
+        foreach (var r in result) r.Sort();
         return result;
+    }
+
+    /// <summary>
+    /// Every pair (i &lt; j, in order) whose bounding boxes, grown by <paramref name="margin"/>, meet: the only pairs
+    /// that can share a border or overlap. A spatial index finds them, so a picture of n areas costs about n
+    /// lookups instead of n² comparisons.
+    /// </summary>
+    public static List<(int I, int J)> CandidatePairs(IReadOnlyList<Geom> shapes, double margin = 0)
+    {
+        var tree = new STRtree<int>();
+        var boxes = new Envelope[shapes.Count];
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            boxes[i] = new Envelope(shapes[i].EnvelopeInternal);
+            boxes[i].ExpandBy(margin);
+            tree.Insert(boxes[i], i);
+        }
+        tree.Build();
+        var pairs = new List<(int, int)>();
+        for (var i = 0; i < shapes.Count; i++)
+            foreach (var j in tree.Query(boxes[i]))
+                if (j > i && boxes[i].Intersects(boxes[j])) pairs.Add((i, j));
+        pairs.Sort();
+        return pairs;
     }
 }

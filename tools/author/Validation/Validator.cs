@@ -144,14 +144,14 @@ public sealed class Validator
             else if (a.render.Materials.Count < 2) Problem($"{scene}: {Name(a)}'s renderer needs a colour layer and a ripple layer (2 materials)");
         }
         var neighbours = AreaGeometry.Neighbours(shapes.Select(s => s.Shape).ToList());
+        foreach (var (i, j) in AreaGeometry.CandidatePairs(shapes.Select(s => s.Shape).ToList()))
+        {
+            var overlap = shapes[i].Shape.Intersection(shapes[j].Shape).Area;
+            if (overlap > 1e-3) Problem($"{scene}: {Name(shapes[i].Area)} and {Name(shapes[j].Area)} overlap ({overlap:0.000} square units)");
+        }
         for (var i = 0; i < shapes.Count; i++)
         {
             var a = shapes[i].Area;
-            for (var j = i + 1; j < shapes.Count; j++)
-            {
-                var overlap = shapes[i].Shape.Intersection(shapes[j].Shape).Area;
-                if (overlap > 1e-3) Problem($"{scene}: {Name(a)} and {Name(shapes[j].Area)} overlap ({overlap:0.000} square units)");
-            }
             if (!listed.TryGetValue(a, out var others)) continue;
             var border = neighbours[i].Select(k => shapes[k].Area).ToHashSet();
             foreach (var b in border.Where(b => !others.Contains(b)))
