@@ -19,6 +19,8 @@ public static class Cli
           assign-auto SCENE             AssignAutoComponent.AssignAll on the scene file
           assign-saved-colors SCENE     LoadSavedColors.AssignAll on the scene file
           faid DATA_DIR                 CustomSceneManager.Faid: 112 under "LEVELS" in DATA_DIR/preferences.db
+          refresh-pictures              rewrite content/pictures/*.svg from the npm package (needs npm and the network)
+                                        [--package FILE.tgz: an already downloaded package instead]
 
         """;
 
@@ -48,6 +50,8 @@ public static class Cli
             case "faid":
                 if (args.Length < 2) { error.WriteLine("usage: faid DATA_DIR"); return 2; }
                 return Authoring.AuthoringCommands.Faid(args[1], output);
+            case "refresh-pictures":
+                return Library.RefreshPictures.Run(ContentDir.Find(Opt("--content")), Opt("--package"), output, error);
             case "generate":
                 return Scenes.Generator.Run(ContentDir.Find(Opt("--content")), output);
             case "sketch":
