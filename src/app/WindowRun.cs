@@ -44,6 +44,7 @@ public static class WindowRun
             using var renderer = new RaylibRenderer(window, new Fonts(Path.Combine(contentDir, "fonts")));
             world.Renderer = renderer;
             world.Input.Source = new RaylibInput(() => window.View);
+            using var audio = OpenAudio(game, contentDir);
             if (options.Autoplay is { } seed) Autoplay.AutoplayDriver.Attach(world, seed, game.DataDir, watchable: true);
 
             var exitCode = 0;
@@ -98,6 +99,14 @@ public static class WindowRun
                 Console.Error.WriteLine(e);
                 return null;
             }
+        }
+
+        // No sound device (a machine without a sound server) leaves the game silent, said once in the log.
+        static IDisposable? OpenAudio(Composition game, string contentDir)
+        {
+            var device = RaylibAudio.Open(contentDir, message => game.Log.LogFormat(LogType.Warning, null, "audio: {0}", message));
+            game.World.Audio.Device = device;
+            return device as IDisposable;
         }
 
         void OnFirstFrame(RaylibWindow w)

@@ -43,6 +43,7 @@ public sealed class RaylibInput : IInputSource
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.F12 => Key.F12,
+        KeyboardKey.F11 => Key.F11,
         KeyboardKey.Left => Key.Left,
         KeyboardKey.Right => Key.Right,
         KeyboardKey.Up => Key.Up,

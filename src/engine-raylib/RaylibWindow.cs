@@ -86,6 +86,7 @@ public sealed class RaylibWindow : IDisposable
             var pausedNow = IsWindowMinimized() || !IsWindowFocused();
             if (pausedNow != paused) { paused = pausedNow; world.NotifyApplicationPause(paused); }
             ApplyFrameRate(world.Clock.TargetFrameRate);
+            ApplyFullScreen(world.FullScreen);
             UpdateView();
             world.ScreenWidth = View.Width;
             world.ScreenHeight = View.Height;
@@ -103,6 +104,17 @@ public sealed class RaylibWindow : IDisposable
             if (RecordFrameCpu) FrameCpuSeconds.Add(ThreadCpu.Seconds() - cpuStart);
         }
     }
+
+    // Full screen as a borderless window over the whole monitor: no video mode switch, and leaving it gives back
+    // the window at its old size and place.
+    private void ApplyFullScreen(bool wanted)
+    {
+        if (wanted == IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        ToggleBorderlessWindowed();
+    }
+
+    /// <summary>True while the window covers the monitor.</summary>
+    public bool IsFullScreen => _open && IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private void ApplyFrameRate(int target)
     {

@@ -11,6 +11,7 @@ public static class Cli
     private const string Usage = """
         usage: fourfold-author COMMAND [args] [--content DIR]
           generate                      make every generated scene, prefab, mesh and texture from content/recipes
+          sounds                        synthesise the effects and the music loop into content/sounds/generated (also done by generate)
           validate                      load every scene and check the level data; one line per problem
           preview SCENE OUT.png         screenshot of SCENE through the game [--frame N] [--app DLL] [--data-dir DIR]
           sketch OUT_DIR [SCENE ...]    draw pictures from the recipes, coloured, without the game
@@ -52,6 +53,8 @@ public static class Cli
                 return Authoring.AuthoringCommands.Faid(args[1], output);
             case "refresh-pictures":
                 return Library.RefreshPictures.Run(ContentDir.Find(Opt("--content")), Opt("--package"), output, error);
+            case "sounds":
+                return Sounds.SoundBank.Write(ContentDir.Find(Opt("--content")), output);
             case "generate":
                 return Scenes.Generator.Run(ContentDir.Find(Opt("--content")), output);
             case "sketch":

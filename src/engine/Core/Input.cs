@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fourfold.Engine;
 
 /// <summary>Keys the game and tools listen to.</summary>
-public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace }
+public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace, F11 }
 
 /// <summary>What the window (or a test) reports once per frame.</summary>
 public readonly record struct InputSnapshot(bool PointerHeld, Vector2 PointerPosition, IReadOnlyList<Key> KeysDown, bool PointerPresent = true);

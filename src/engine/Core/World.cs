@@ -66,6 +66,7 @@ public sealed class World
         Ui = new UiSystem(this);
         Tweens = new TweenRunner(this);
         Animators = new AnimatorRunner(this);
+        Audio = new AudioSystem();
     }
 
     public Clock Clock { get; }
@@ -78,6 +79,11 @@ public sealed class World
     public TweenRunner Tweens { get; }
     public AnimatorRunner Animators { get; }
     public IRenderer Renderer { get; set; } = new NullRenderer();
+    /// <summary>Effects and music; silent until the host attaches a device.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>The game asks for full screen (true) or a window; the window layer applies it between frames.</summary>
+    public bool FullScreen { get; set; }
 
     /// <summary>Size in pixels of the game view (the 9:16 area inside the window).</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -99,8 +105,8 @@ public sealed class World
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/>. The phases, in order:
     /// 1 pending scene loads (Awake, OnEnable) - 2 Start of new behaviours - 3 input - 4 interface and collider
-    /// pointer events, trigger enter/exit - 5 Update - 6 coroutines, main-thread tasks and timers - 7 tweens and
-    /// animators - 8 LateUpdate - 9 draw - 10 end-of-frame coroutines - 11 deferred destruction.
+    /// pointer events, trigger enter/exit - 5 Update - 6 coroutines, main-thread tasks and timers - 7 tweens,
+    /// animators and audio streaming - 8 LateUpdate - 9 draw - 10 end-of-frame coroutines - 11 deferred destruction.
     /// </summary>
     public void Step(float deltaSeconds)
     {
@@ -123,6 +129,7 @@ public sealed class World
             Scheduler.Step();
             Tweens.Step(deltaSeconds);                // 7
             Animators.Step(deltaSeconds);
+            Audio.Step();
             ForEachBehaviour(static b => b.LateUpdate()); // 8
             try { Renderer.Render(this); }            // 9
             catch (Exception e) { ReportError("Drawing failed: " + e.Message, e); }

@@ -235,8 +235,10 @@ public sealed class UiSystem
         ReleasePressedButtons(target);
         foreach (var h in Receivers<IUiPointerUpHandler>(target)) Deliver(h, x => x.OnUiPointerUp(pos), "OnUiPointerUp");
         if (!input.PointerReleased || HandlerAt(pos) != target) return;
+        var clicked = false;
         foreach (var b in Receivers<UiButton>(target))
-            if (b.IsInteractable) Deliver(b, x => x.OnClick.Invoke(), "OnClick");
+            if (b.IsInteractable) { clicked = true; Deliver(b, x => x.OnClick.Invoke(), "OnClick"); }
+        if (clicked && _world.Audio.ButtonEffect is { } effect) _world.Audio.Play(effect);
         foreach (var h in Receivers<IUiClickHandler>(target)) Deliver(h, x => x.OnUiClick(), "OnUiClick");
     }
 

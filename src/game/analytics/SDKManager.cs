@@ -29,7 +29,7 @@ public class SDKManager : Behaviour
     protected override void Awake()
     {
         PlatformAnalytics.InitializeOnStartup = false;
-        if (!_instance.IsAlive()) _instance = this;
+        if (!_instance.IsAlive()) { _instance = this; isVibration = PlayerSettings.Vibration; }
         else GameObject.Destroy(GameObject);
         GameObject.KeepAcrossLoads(GameObject);
         AnalyticsSdk.Initialize();

@@ -69,6 +69,8 @@ public static class SaveKeys
     public const int SettingMusicVolumeDefault = 50;
     /// <summary>All sound off (1) or on (0).</summary>
     public const string SettingMute = "SETTING_MUTE";
+    /// <summary>Vibration on (1, the default) or off (0); on the desktop the camera shake and screen flash stand in for it.</summary>
+    public const string SettingVibration = "SETTING_VIBRATION";
     /// <summary>No camera shake and shorter fades (1) or full motion (0).</summary>
     public const string SettingReduceMotion = "SETTING_REDUCE_MOTION";
     /// <summary>A symbol per swatch slot drawn on the swatches and inside painted areas (1) or none (0).</summary>

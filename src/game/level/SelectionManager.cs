@@ -79,6 +79,7 @@ public class SelectionManager : Behaviour
             isFailed = true;
             dd01 = mainObject;
             dd02 = clash;
+            GameSounds.Play(GameSounds.Clash);
             if (TouchDetection._instace.IsAlive()) TouchDetection._instace.Completed();
             _lossSequence = StartCoroutine(LossSequence(clash, mainObject));
             return;
@@ -88,6 +89,7 @@ public class SelectionManager : Behaviour
 
         endGamePlay?.Invoke(null);
         isCompleted = true;
+        GameSounds.Play(GameSounds.Win);
         if (TouchDetection._instace.IsAlive()) TouchDetection._instace.Completed();
         StartCoroutine(WinSequence());
     }

@@ -2,7 +2,7 @@ using Fourfold.Engine;
 
 namespace Fourfold.Game;
 
-/// <summary>The two vibration toggles of the level screen, acting on <see cref="SDKManager.isVibration"/>.</summary>
+/// <summary>The two vibration toggles of the level screen: the stored vibration setting, shown by which one is up.</summary>
 public class VibrationSystem : Behaviour
 {
     public UiButton? ON;
@@ -10,20 +10,22 @@ public class VibrationSystem : Behaviour
 
     protected override void Start()
     {
-        var on = !SDKManager._instance.IsAlive() || SDKManager._instance.isVibration;
+        var on = PlayerSettings.Vibration;
         SetShown(ON, on);
         SetShown(OFF, !on);
         if (LevelState.Progress == -1) Hide();
     }
 
-    public void TurnON()
-    {
-        if (SDKManager._instance.IsAlive()) SDKManager._instance.isVibration = true;
-    }
+    /// <summary>Vibration on: stored at once, and the toggle shows its new state at once.</summary>
+    public void TurnON() => Set(true);
 
-    public void TurnOFF()
+    public void TurnOFF() => Set(false);
+
+    private void Set(bool on)
     {
-        if (SDKManager._instance.IsAlive()) SDKManager._instance.isVibration = false;
+        PlayerSettings.SetFlag(SaveKeys.SettingVibration, on);
+        SetShown(ON, on);
+        SetShown(OFF, !on);
     }
 
     public void Hide()

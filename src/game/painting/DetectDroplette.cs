@@ -34,6 +34,7 @@ public sealed class DetectDroplette : Behaviour
     {
         var rules = SelectionManager._instance;
         if (rules.IsAlive() && rules.isCompleted) return;
+        GameSounds.Play(GameSounds.Paint);
         if (!MixingOn())
         {
             this.dropFinish = dropFinish;

@@ -109,6 +109,7 @@ public sealed class DropletteMovement : Behaviour
         if (currentDropLette.IsAlive())
         {
             result = true;
+            GameSounds.Play(GameSounds.Splash);
             currentDropLette.ClearFilling();
             dropStarted?.Invoke(currentDropLette);
         }

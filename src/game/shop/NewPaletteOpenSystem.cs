@@ -93,6 +93,7 @@ public class NewPaletteOpenSystem : Behaviour
             if (finalValue == 1f)
             {
                 RaiseUnlocked();
+                GameSounds.Play(GameSounds.Unlock);
                 if (value.IsAlive()) value.Text = UnlockedText;
                 if (noThanksPanel.IsAlive()) noThanksPanel.SetActive(true);
                 if (useBTN.IsAlive()) useBTN.SetActive(true);

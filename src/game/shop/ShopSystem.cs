@@ -167,6 +167,7 @@ public class ShopSystem : Behaviour
     public void RewardPallete()
     {
         Preferences.SetInt(SaveKeys.PaletteAdWatched(tempIndex), 1);
+        GameSounds.Play(GameSounds.Unlock);
         SetShown(ads, tempIndex, false);
         MarkChosen(tempIndex);
         RecomputeNewBadge();

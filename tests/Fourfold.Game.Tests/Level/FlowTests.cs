@@ -140,7 +140,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void Vibration_toggles_show_the_setting_switch_it_and_hide_before_the_first_completion()
+    public void Vibration_toggles_show_the_stored_setting_switch_and_store_it_at_once_and_hide_before_the_first_completion()
     {
         var w = new LevelWorld();
         VibrationSystem toggles = null!;
@@ -156,16 +156,21 @@ public class FlowTests
         Assert.False(toggles.ON!.GameObject.ActiveSelf || toggles.OFF!.GameObject.ActiveSelf);
 
         Preferences.SetInt("LEVELS", 0);
-        SDKManager._instance!.isVibration = false;
+        PlayerSettings.SetFlag(SaveKeys.SettingVibration, false);
         w.World.Scenes.LoadNow("Level");
         w.Step();
         Assert.False(toggles.ON!.GameObject.ActiveSelf);
         Assert.True(toggles.OFF!.GameObject.ActiveSelf);
         toggles.TurnON();
-        Assert.True(SDKManager._instance.isVibration);
-        Assert.True(toggles.OFF.GameObject.ActiveSelf);
+        // The new state shows at once and is stored, so the next start has it too.
+        Assert.True(SDKManager._instance!.isVibration);
+        Assert.True(toggles.ON.GameObject.ActiveSelf);
+        Assert.False(toggles.OFF.GameObject.ActiveSelf);
+        Assert.Equal(1, Preferences.GetInt(SaveKeys.SettingVibration));
         toggles.TurnOFF();
         Assert.False(SDKManager._instance.isVibration);
+        Assert.True(toggles.OFF.GameObject.ActiveSelf);
+        Assert.Equal(0, Preferences.GetInt(SaveKeys.SettingVibration, 1));
         toggles.Hide();
         Assert.False(toggles.OFF.GameObject.ActiveSelf);
     }

@@ -23,6 +23,7 @@ public sealed class GameSession : IDisposable
 
     private readonly WindowFixture _fx;
     private readonly Dictionary<string, string> _env;
+    private readonly IDictionary<string, string>? _appEnv;
     private int _shots;
 
     public AppProcess App { get; private set; }
@@ -31,9 +32,10 @@ public sealed class GameSession : IDisposable
     public string LayoutFile { get; }
     public string ShotDir { get; }
 
-    private GameSession(WindowFixture fx, string content, string data, string shotDir, AppProcess app)
+    private GameSession(WindowFixture fx, string content, string data, string shotDir, AppProcess app, IDictionary<string, string>? appEnv)
     {
         _fx = fx;
+        _appEnv = appEnv;
         _env = new Dictionary<string, string> { ["DISPLAY"] = fx.Display };
         Content = content; Data = data; ShotDir = shotDir; App = app;
         LayoutFile = Path.Combine(data, "layout.json");
@@ -67,20 +69,24 @@ public sealed class GameSession : IDisposable
     public static void ShortAds(JsonNode settings) => settings["desktopAds"]!["countdownSeconds"] = 1.0;
 
     /// <summary>Starts the game on <paramref name="data"/> (a new empty folder when null) and waits for its window.</summary>
-    public static GameSession Start(WindowFixture fx, string content, string name, string? data = null, params string[] extra)
+    public static GameSession Start(WindowFixture fx, string content, string name, string? data = null, params string[] extra) =>
+        StartWithEnvironment(fx, content, name, null, data, extra);
+
+    /// <summary>As <see cref="Start(WindowFixture, string, string, string?, string[])"/>, with extra environment for the game (kept for restarts).</summary>
+    public static GameSession StartWithEnvironment(WindowFixture fx, string content, string name, IDictionary<string, string>? env, string? data = null, params string[] extra)
     {
         data ??= fx.NewDir(name + "-data");
         var shots = Environment.GetEnvironmentVariable("FOURFOLD_GAME_SHOTS") is { Length: > 0 } keep
             ? Path.Combine(keep, name) : Path.Combine(fx.Root, "shots-" + name);
         Directory.CreateDirectory(shots);
-        var app = Launch(fx, content, data, extra);
-        var s = new GameSession(fx, content, data, shots, app);
+        var app = Launch(fx, content, data, extra, env);
+        var s = new GameSession(fx, content, data, shots, app, env);
         _ = app.Window;
         return s;
     }
 
-    private static AppProcess Launch(WindowFixture fx, string content, string data, string[] extra) =>
-        AppProcess.Start(fx.Display, new[] { "--content", content, "--data-dir", data, "--layout-file", Path.Combine(data, "layout.json"), "--report-clicks" }.Concat(extra));
+    private static AppProcess Launch(WindowFixture fx, string content, string data, string[] extra, IDictionary<string, string>? env) =>
+        AppProcess.Start(fx.Display, new[] { "--content", content, "--data-dir", data, "--layout-file", Path.Combine(data, "layout.json"), "--report-clicks" }.Concat(extra), env);
 
     /// <summary>Closes the window as a window manager would, waits for a clean exit, and starts the game again on the same data folder.</summary>
     public void Restart(params string[] extra)
@@ -89,7 +95,7 @@ public sealed class GameSession : IDisposable
         Assert.Equal(0, App.WaitForExit(20000));
         App.Dispose();
         File.Delete(LayoutFile);
-        App = Launch(_fx, Content, Data, extra);
+        App = Launch(_fx, Content, Data, extra, _appEnv);
         _ = App.Window;
     }
 

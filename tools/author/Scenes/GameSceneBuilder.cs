@@ -38,6 +38,7 @@ public static class GameSceneBuilder
                 ("timeDelayTextureChange", N(0.1)))),
             // Mixing off: paints show their colour and ripple.
             new Obj("SDKManager").With(C("SDKManager", ("isMixing", false), ("isVibration", true))),
+            new Obj("Settings").With(C("SettingsKeeper")),
             new Obj("CustomSceneManager").With(C("CustomSceneManager",
                 ("scenes", Arr(levels.Select(l => (JsonNode?)l))),
                 ("tutorials", Arr(tutorials.Select(t => (JsonNode?)t))),

@@ -24,6 +24,7 @@ public static class Generator
         var recipes = LevelRecipes.Load(RecipesFile(content));
 
         TextureGen.WriteAll(Path.Combine(content, "textures"));
+        Sounds.SoundBank.Write(content, TextWriter.Null);
         foreach (var (name, mesh) in CommonMeshes.All()) Output.Write(MeshPath(content, name), mesh.ToJson());
         var texturesMs = clock.ElapsedMilliseconds;
 
@@ -84,7 +85,7 @@ public static class Generator
         var order = new[] { "Splash", GameSceneBuilder.Name }.Concat(recipes.Tutorials.Select(t => t.Scene)).Concat(recipes.Levels.Select(l => l.Scene)).Append(GameSceneBuilder.Gallery);
         Output.Write(Path.Combine(content, "scenes", "build.json"), "{\"scenes\": [" + string.Join(", ", order.Select(s => "\"" + s + "\"")) + "]}\n");
 
-        var removed = Output.Prune(new[] { ScenesDir(content), MeshesDir(content), TexturesDir(content), PrefabsDir(content) });
+        var removed = Output.Prune(new[] { ScenesDir(content), MeshesDir(content), TexturesDir(content), PrefabsDir(content), Sounds.SoundBank.SoundsDir(content) });
         foreach (var w in schema.Warnings) log.WriteLine("warning: " + w);
         foreach (var p in problems.Where(p => p != null)) log.WriteLine(p);
         var areas = levels.Sum(l => l.Picture.Areas.Count);
