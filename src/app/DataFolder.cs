@@ -33,6 +33,39 @@ public static class DataFolder
         }
     }
 
+    /// <summary>Name of the lock file that marks the folder as owned by a running game.</summary>
+    public const string LockFile = "fourfold.lock";
+
+    /// <summary>
+    /// Makes this process the only game on the folder: an advisory lock on <see cref="LockFile"/> that the system
+    /// drops when the process ends, however it ends. Null, with a one-line reason, when another copy holds it.
+    /// Two copies on one folder would each write their own progress over the other's.
+    /// </summary>
+    public static FileStream? Own(string dir, out string reason)
+    {
+        reason = "";
+        var path = Path.Combine(dir, LockFile);
+        try
+        {
+            var f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            f.SetLength(0);
+            var pid = System.Text.Encoding.UTF8.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            f.Write(pid);
+            f.Flush();
+            return f;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            reason = $"another copy of the game is already using the data folder {dir} ({LockFile} is held); close it first or give another --data-dir";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = $"cannot use data folder {dir}: {LockFile} cannot be created ({e.Message})";
+            return null;
+        }
+    }
+
     /// <summary>
     /// Removes the saved progress: the store (with its journal files) is first renamed aside, so a crash
     /// half-way never leaves a half-deleted store under the live name, then the moved files are deleted.

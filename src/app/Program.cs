@@ -21,6 +21,8 @@ public static class Program
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Prepare(dataDir, out var reason)) { Console.Error.WriteLine("fourfold: " + reason); return 1; }
         if (options.Command == "events") return PrintEvents(dataDir);
+        using var owned = DataFolder.Own(dataDir, out var taken);
+        if (owned is null) { Console.Error.WriteLine("fourfold: " + taken); return 1; }
         var contentDir = ContentFolder.Resolve(options.ContentDir);
         if (contentDir is null)
         {

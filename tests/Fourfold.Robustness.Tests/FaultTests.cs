@@ -30,7 +30,7 @@ public class FaultTests(ITestOutputHelper output)
     public static TheoryData<Fault> Faults => new()
     {
         new Fault("damaged preference file", false, (_, data) => Spoil(Path.Combine(data, "preferences.db")),
-            0, new[] { "preferences.db", "damaged" }, MovedAside: "preferences.db.damaged-*", KeepsProgress: false),
+            0, new[] { "preferences.db", "damaged" }, MovedAside: "preferences.db.damaged-*"),
         new Fault("damaged event store", false, (_, data) => Spoil(Path.Combine(data, "events.db")),
             0, new[] { "events.db", "damaged" }, MovedAside: "events.db.damaged-*"),
         new Fault("folder in place of the preference file", false, (_, data) =>
@@ -38,7 +38,7 @@ public class FaultTests(ITestOutputHelper output)
                 File.Delete(Path.Combine(data, "preferences.db"));
                 Directory.CreateDirectory(Path.Combine(data, "preferences.db", "inside"));
             },
-            0, new[] { "preferences.db", "folder" }, MovedAside: "preferences.db.damaged-*", KeepsProgress: false),
+            0, new[] { "preferences.db", "folder" }, MovedAside: "preferences.db.damaged-*"),
         new Fault("scene with a broken reference", true, (content, _) =>
             {
                 var scene = Path.Combine(content, "scenes", "generated", "Level003.scene.json");

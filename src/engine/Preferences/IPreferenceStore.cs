@@ -15,4 +15,6 @@ public interface IPreferenceStore
     /// <summary>Removes the key; an absent key is no error.</summary>
     void DeleteKey(string key);
     void DeleteAll();
+    /// <summary>Makes what was written so far safe on its own (a level's end, the clean exit); stores that need nothing do nothing.</summary>
+    void Save() { }
 }

@@ -21,4 +21,6 @@ public static class Preferences
     public static bool HasKey(string key) => _store.HasKey(key);
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();
+    /// <summary>See <see cref="IPreferenceStore.Save"/>.</summary>
+    public static void Save() => _store.Save();
 }

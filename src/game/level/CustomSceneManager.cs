@@ -99,15 +99,21 @@ public class CustomSceneManager : Behaviour
         if (co.IsDone) _loadRequested = false; // the owner is inactive: nothing will load
     }
 
-    /// <summary>Advances "LEVELS" after a win or a skip.</summary>
+    /// <summary>
+    /// Advances "LEVELS" after a win or a skip, and saves the store (a level's end). The value never goes down
+    /// (a tutorial replayed later keeps the progress) and stops at the largest int instead of wrapping.
+    /// </summary>
     public void SaveLevels()
     {
         var tutorial = tutorials.IndexOf(Scenes.ActiveName);
+        var stored = Preferences.HasKey(SaveKeys.Levels) ? Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer) : (int?)null;
         int value;
         if (tutorial >= 0) value = tutorial;
-        else if (Preferences.HasKey(SaveKeys.Levels)) value = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer) + 1;
+        else if (stored is { } s) value = s == int.MaxValue ? s : s + 1;
         else value = currentScene;
+        if (stored is { } before && before > value) value = before;
         Preferences.SetInt(SaveKeys.Levels, value);
+        Preferences.Save();
     }
 
     /// <summary>True when the level scene of that name has been completed.</summary>

@@ -112,7 +112,8 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         var now = new DateTime(2026, 12, 25, 3, 4, 5, DateTimeKind.Utc);
         var s = OpenSqlite(now);
-        Assert.False(s.HasKey("k1"));
+        // A store this game wrote and closed has a backup copy of its last save, which takes the damaged file's place.
+        Assert.Equal(damage == "truncated", s.HasKey("k1"));
         var aside = DbPath + ".damaged-20261225T030405Z";
         Assert.Equal(aside, s.MovedAsideTo);
         if (damage == "folder") Assert.Equal("keep me", File.ReadAllText(Path.Combine(aside, "inside.txt")));

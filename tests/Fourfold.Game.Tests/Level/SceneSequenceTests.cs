@@ -106,6 +106,26 @@ public class SceneSequenceTests
         Assert.Equal("Level002", w.ActiveName);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, null, int.MaxValue)] // the largest progress stays, it never wraps to the smallest
+    [InlineData(25, "Tutorial1", 25)]              // a tutorial played again later keeps the progress
+    [InlineData(25, "Level003", 26)]
+    public void Saved_progress_never_goes_down(int stored, string? playing, int expected)
+    {
+        var w = Game(2, 10);
+        Preferences.SetInt("LEVELS", stored);
+        Preferences.SetInt("TutorialFound", 1);
+        Boot(w);
+        if (playing is not null)
+        {
+            CustomSceneManager._instance!.DirectSceneChange(playing);
+            w.Run(1f);
+            Assert.Equal(playing, w.ActiveName);
+        }
+        CustomSceneManager._instance!.SaveLevels();
+        Assert.Equal(expected, Preferences.GetInt("LEVELS"));
+    }
+
     [Fact]
     public void A_restart_resumes_at_the_saved_level()
     {
