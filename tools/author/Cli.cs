@@ -15,6 +15,7 @@ public static class Cli
           validate                      load every scene and check the level data; one line per problem
           preview SCENE OUT.png         screenshot of SCENE through the game [--frame N] [--app DLL] [--data-dir DIR]
           sketch OUT_DIR [SCENE ...]    draw pictures from the recipes, coloured, without the game
+          import FILE.svg [--out P.png] what an SVG drawing becomes: areas, neighbours, details, warnings; a preview
           add-records SCENE             SelectionManager.AddComponentInThis on the scene file
           assign-areas SCENE            DetectDroplette.AssignAll on the scene file
           assign-auto SCENE             AssignAutoComponent.AssignAll on the scene file
@@ -55,6 +56,9 @@ public static class Cli
                 return Library.RefreshPictures.Run(ContentDir.Find(Opt("--content")), Opt("--package"), output, error);
             case "sounds":
                 return Sounds.SoundBank.Write(ContentDir.Find(Opt("--content")), output);
+            case "import":
+                if (args.Length < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) { error.WriteLine("usage: import FILE.svg [--out PREVIEW.png]"); return 2; }
+                return Import.ImportCommand.Run(args[1], Opt("--out"), output, error);
             case "generate":
                 return Scenes.Generator.Run(ContentDir.Find(Opt("--content")), output);
             case "sketch":
@@ -68,7 +72,7 @@ public static class Cli
                     {
                         if (only.Count > 0 && !only.Contains(r.Scene)) continue;
                         var sw = Stopwatch.StartNew();
-                        var pic = PictureFactory.Make(r);
+                        var pic = PictureFactory.Make(r, content);
                         var col = FourColouring.Solve(pic.Areas.Select(a => (IReadOnlyCollection<int>)a.Neighbours).ToList());
                         var minD = pic.Areas.Min(a => AreaGeometry.InscribedDiameter(a.Shape));
                         output.WriteLine($"{r.Scene} {r.Subject}: {pic.Areas.Count} areas (aimed at {r.Areas}), smallest inner circle {minD:0.000}, " +

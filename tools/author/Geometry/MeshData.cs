@@ -99,6 +99,14 @@ public sealed class MeshData
         return m;
     }
 
+    /// <summary>Adds another mesh's vertices and triangles after this one's.</summary>
+    public void Append(MeshData other)
+    {
+        var offset = Count;
+        V.AddRange(other.V); Uv.AddRange(other.Uv);
+        T.AddRange(other.T.Select(i => i + offset));
+    }
+
     public void Translate(double x, double z)
     {
         for (var i = 0; i < Count; i++) { V[i * 3] = Num.Round4(V[i * 3] + x); V[i * 3 + 2] = Num.Round4(V[i * 3 + 2] + z); }

@@ -14,9 +14,15 @@ public sealed class Area
 /// <summary>A straight piece of border between areas, drawn as a dark quad.</summary>
 public readonly record struct Segment(double X0, double Z0, double X1, double Z1, bool Major);
 
-/// <summary>The result of cutting a recipe's layers into areas.</summary>
+/// <summary>The result of cutting a recipe's layers (or an imported drawing) into areas.</summary>
 public sealed class Picture
 {
     public required List<Area> Areas { get; init; }
     public required List<Segment> Borders { get; init; }
+
+    /// <summary>Solid dark marks drawn over the fills (pupils, nostrils, buttons): not areas, never tapped.</summary>
+    public List<Polygon> Details { get; init; } = new();
+
+    /// <summary>Thin lines drawn inside areas that enclose nothing (a mouth, a feather's vane).</summary>
+    public List<Segment> Decorations { get; init; } = new();
 }

@@ -67,7 +67,16 @@ public static class PictureBuilder
             extra += targetAreas - cells.Count;
         }
 
-        var ordered = cells
+        return Assemble(cells.Select(c => (c.Shape, c.Layer)).ToList());
+    }
+
+    /// <summary>
+    /// Finished pieces to a picture: areas named A01.. in reading order (top to bottom, left to right), neighbours
+    /// by shared border, and the outline from the areas' own borders. Details and decorations go along as given.
+    /// </summary>
+    public static Picture Assemble(IReadOnlyList<(Polygon Shape, int Layer)> pieces, List<Polygon>? details = null, List<Segment>? decorations = null)
+    {
+        var ordered = pieces
             .Select(c => (c, p: c.Shape.InteriorPoint.Coordinate))
             .OrderByDescending(t => Math.Round(t.p.Y * 2))
             .ThenBy(t => t.p.X)
@@ -76,7 +85,7 @@ public static class PictureBuilder
         var areas = ordered.Select((c, i) => new Area { Name = $"A{i + 1:00}", Shape = c.Shape, Layer = c.Layer }).ToList();
         var neighbours = AreaGeometry.Neighbours(areas.Select(a => (Geom)a.Shape).ToList());
         for (var i = 0; i < areas.Count; i++) areas[i].Neighbours.AddRange(neighbours[i]);
-        return new Picture { Areas = areas, Borders = BuildBorders(areas) };
+        return new Picture { Areas = areas, Borders = BuildBorders(areas), Details = details ?? new(), Decorations = decorations ?? new() };
     }
 
     private static List<Cell> Clean(List<(Geom g, int layer)> raw)
@@ -135,6 +144,7 @@ public static class PictureBuilder
     /// <summary>Every ring edge once; edges on the border between layers (the picture's drawing lines) are major.</summary>
     private static List<Segment> BuildBorders(List<Area> areas)
     {
+        if (areas.Count == 0) return new();
         var layerLines = new List<Geom>();
         foreach (var group in areas.GroupBy(a => a.Layer))
             layerLines.Add(UnaryUnionOp.Union(group.Select(a => (Geom)a.Shape).ToList()).Boundary);

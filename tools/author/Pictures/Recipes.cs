@@ -12,6 +12,10 @@ public sealed class PictureRecipe
     [JsonPropertyName("seed")] public long Seed { get; set; }
     [JsonPropertyName("areas")] public int Areas { get; set; }
     [JsonPropertyName("bg")] public string Background { get; set; } = "none";
+
+    /// <summary>An SVG drawing to import instead of a subject: a path under content/ (content/pictures/fox.svg is
+    /// "pictures/fox.svg").</summary>
+    [JsonPropertyName("svg")] public string? Svg { get; set; }
 }
 
 /// <summary>content/recipes/levels.json: tutorials and levels in play order.</summary>
@@ -36,8 +40,18 @@ public sealed class LevelRecipes
 
 public static class PictureFactory
 {
-    public static Picture Make(PictureRecipe recipe)
+    /// <summary>The recipe's picture: an imported drawing when it names one (found under <paramref name="content"/>),
+    /// else its subject drawn by the generator.</summary>
+    public static Picture Make(PictureRecipe recipe, string? content = null)
     {
+        if (recipe.Svg is { } svg)
+        {
+            if (content is null) throw new InvalidDataException($"{recipe.Scene}: an svg recipe needs the content folder");
+            var path = ContentPath.Resolve(content, svg, $"{recipe.Scene}: svg");
+            var imported = Import.SvgImporter.Import(File.ReadAllText(path));
+            if (imported.Picture.Areas.Count == 0) throw new InvalidDataException($"{recipe.Scene}: {svg} gives no area");
+            return imported.Picture;
+        }
         if (!Subjects.All.TryGetValue(recipe.Subject, out var maker))
             throw new InvalidDataException($"{recipe.Scene}: unknown subject '{recipe.Subject}'");
         var rng = new Util.Rng(recipe.Seed);

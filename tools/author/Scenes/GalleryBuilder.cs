@@ -59,6 +59,10 @@ public static class GalleryBuilder
                 .Add(new Obj("Fill")
                     .With(C("MeshFilter", ("Mesh", MeshAsset(LevelSceneBuilder.AreaMesh(level.Scene, a.Name)))))
                     .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Blank))), ("SortingOrder", 1)))));
+        if (level.Picture.Details.Count > 0)
+            art.Add(new Obj("Details").At(0, 0.008, 0)
+                .With(C("MeshFilter", ("Mesh", MeshAsset(LevelSceneBuilder.DetailMesh(level.Scene)))))
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
         art.Add(new Obj("Outline").At(0, 0.01, 0)
             .With(C("MeshFilter", ("Mesh", MeshAsset(LevelSceneBuilder.OutlineMesh(level.Scene)))))
             .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));

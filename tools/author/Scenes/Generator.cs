@@ -34,7 +34,7 @@ public static class Generator
         Parallel.For(0, all.Count, i =>
         {
             var (r, tutorial, pos) = all[i];
-            var picture = PictureFactory.Make(r);
+            var picture = PictureFactory.Make(r, content);
             var bonus = !tutorial && recipes.IsBonus(pos);
             var value = bonus ? recipes.GalleryIndex(pos) : 0;
             levels[i] = new LevelSceneBuilder.Level(r.Scene, picture, bonus, value, Palettes.BonusSet(value), r.Title);
@@ -56,6 +56,8 @@ public static class Generator
             foreach (var a in level.Picture.Areas)
                 Output.Write(MeshPath(content, LevelSceneBuilder.AreaMesh(level.Scene, a.Name)), MeshData.Area(a.Shape).ToJson());
             Output.Write(MeshPath(content, LevelSceneBuilder.OutlineMesh(level.Scene)), LevelSceneBuilder.OutlineMeshData(level.Picture).ToJson());
+            if (level.Picture.Details.Count > 0)
+                Output.Write(MeshPath(content, LevelSceneBuilder.DetailMesh(level.Scene)), LevelSceneBuilder.DetailMeshData(level.Picture).ToJson());
             var objects = new List<Obj> { LevelSceneBuilder.Screen(level), LevelSceneBuilder.Art(level) };
             if (all[i].tutorial && all[i].pos == 0)
             {

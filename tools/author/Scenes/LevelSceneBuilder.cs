@@ -10,11 +10,15 @@ public static class LevelSceneBuilder
 {
     public const double PictureY = 0.05;
 
+    /// <summary>Widths of the drawn lines: borders on the drawing's own lines, borders of cuts, thin decoration.</summary>
+    public const double MajorLine = 0.055, MinorLine = 0.03, DecorationLine = 0.022;
+
     /// <summary>The picture's root; bonus areas save their colour under "ROOT_AREA", and the gallery rebuilds the same names.</summary>
     public static string ArtName(string scene) => "Art_" + scene;
 
     public static string AreaMesh(string scene, string area) => $"generated/{scene}/{area}";
     public static string OutlineMesh(string scene) => $"generated/{scene}/outline";
+    public static string DetailMesh(string scene) => $"generated/{scene}/details";
 
     public sealed record Level(string Scene, Picture Picture, bool Bonus, int GalleryValue, string[] BonusColours, string Title = "");
 
@@ -76,11 +80,30 @@ public static class LevelSceneBuilder
                     .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Highlight))), ("SortingOrder", 2)))
                     .With(C("Animator", ("Controller", highlight)))));
         }
+        // Detail is ink like the outline and lies just under it: no collider, so taps on a pupil reach the eye.
+        if (level.Picture.Details.Count > 0)
+            root.Add(new Obj("Details").At(0, 0.008, 0)
+                .With(C("MeshFilter", ("Mesh", MeshAsset(DetailMesh(level.Scene)))))
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
         root.Add(new Obj("Outline").At(0, 0.01, 0)
             .With(C("MeshFilter", ("Mesh", MeshAsset(OutlineMesh(level.Scene)))))
             .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ink))), ("SortingOrder", 3))));
         return root;
     }
 
-    public static MeshData OutlineMeshData(Picture picture) => MeshData.Outline(picture.Borders, 0.03, 0.055, 0);
+    /// <summary>The borders and the thin decoration lines, one ink mesh.</summary>
+    public static MeshData OutlineMeshData(Picture picture)
+    {
+        var mesh = MeshData.Outline(picture.Borders, MinorLine, MajorLine, 0);
+        if (picture.Decorations.Count > 0) mesh.Append(MeshData.Outline(picture.Decorations, DecorationLine, DecorationLine, 0));
+        return mesh;
+    }
+
+    /// <summary>Every detail polygon triangulated into one mesh.</summary>
+    public static MeshData DetailMeshData(Picture picture)
+    {
+        var mesh = new MeshData();
+        foreach (var d in picture.Details) mesh.Append(MeshData.Area(d));
+        return mesh;
+    }
 }

@@ -1,0 +1,226 @@
+using Fourfold.Author.Pictures;
+using NetTopologySuite.Geometries;
+using NetTopologySuite.Operation.Polygonize;
+using NetTopologySuite.Operation.Union;
+using Geom = NetTopologySuite.Geometries.Geometry;
+
+namespace Fourfold.Author.Import;
+
+/// <summary>
+/// Painted shapes to areas. Small dark shapes become detail; the other shapes are stacked in paint order, each
+/// keeping what no later shape covers; every connected piece is an area. Pieces too small to tap join the
+/// neighbour they share the longest border with; holes are cut open along the shortest line that leaves
+/// tappable pieces; thin strokes stay as decoration where they split no area.
+/// </summary>
+internal static class PlanarMap
+{
+    private sealed class Piece(Polygon shape, int layer)
+    {
+        public Polygon Shape = shape;
+        public readonly int Layer = layer;
+        public bool Stuck;
+        private double _d = -1;
+        private Geom? _buffered;
+        public double D => _d >= 0 ? _d : _d = AreaGeometry.InscribedDiameter(Shape);
+        public Geom Buffered => _buffered ??= AreaGeometry.Buffered(Shape);
+        public void Set(Polygon p) { Shape = p; _d = -1; _buffered = null; }
+    }
+
+    public static ImportedPicture Build(List<PaintedShape> shapes, List<PaintedLine> lines, ImportOptions o, List<string> warnings)
+    {
+        var tap = o.TapDiameter;
+        var colourOf = shapes.ToDictionary(s => s.Order, s => s.Rgb);
+
+        // Small dark shapes are marks drawn over the areas; everything else takes part in the stacking.
+        var stacked = new Dictionary<int, Geom>();
+        var marks = new Dictionary<int, Geom>();
+        foreach (var s in shapes)
+        {
+            var dark = Luma(s.Rgb) < o.DetailLuma;
+            var area = new List<Geom>(); var detail = new List<Geom>();
+            foreach (var p in Polygons(s.Region))
+                (dark && AreaGeometry.InscribedDiameter(p) < tap ? detail : area).Add(p);
+            if (area.Count > 0) stacked[s.Order] = Shapes.Factory.BuildGeometry(area);
+            if (detail.Count > 0) marks[s.Order] = Shapes.Factory.BuildGeometry(detail);
+        }
+
+        var pieces = new List<Piece>();
+        var details = new List<Geom>();
+        var strokes = new List<(Geom Visible, PaintedLine Line)>();
+        var linesByOrder = lines.ToDictionary(l => l.Order);
+        var last = shapes.Select(s => s.Order).Concat(lines.Select(l => l.Order)).DefaultIfEmpty(-1).Max();
+        Geom above = Shapes.Factory.CreatePolygon();
+        for (var order = last; order >= 0; order--)
+        {
+            if (marks.TryGetValue(order, out var mark))
+                details.Add(above.IsEmpty ? mark : mark.Difference(above));
+            if (stacked.TryGetValue(order, out var g))
+            {
+                var visible = AreaGeometry.Snap(above.IsEmpty ? g : g.Difference(above));
+                foreach (var p in Polygons(visible)) pieces.Add(new Piece(p, order));
+                above = AreaGeometry.Snap(above.IsEmpty ? g : above.Union(g));
+            }
+            if (linesByOrder.TryGetValue(order, out var line))
+            {
+                var pts = line.Line.Closed ? line.Line.Points.Append(line.Line.Points[0]).ToArray() : line.Line.Points;
+                Geom ls = Shapes.Factory.CreateLineString(pts);
+                strokes.Add((above.IsEmpty ? ls : ls.Difference(above), line));
+            }
+        }
+        pieces.Reverse();
+
+        // Pieces too small to tap first join a neighbour (a glint inside a cheek fills the cheek's hole), then holes
+        // are cut open, then the pieces those cuts leave too small join a neighbour without making a new hole.
+        Merge(pieces, tap, allowHoles: true);
+        pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 ? new[] { p } : CutHoles(p.Shape, tap).Select(c => new Piece(c, p.Layer))).ToList();
+        Merge(pieces, tap, allowHoles: false);
+        foreach (var p in pieces.Where(p => p.D < tap).ToList())
+        {
+            pieces.Remove(p);
+            if (Luma(colourOf[p.Layer]) < o.DetailLuma) details.Add(p.Shape);
+            else warnings.Add($"a piece of shape {p.Layer + 1} is too small to tap and has no neighbour to join: left out (at {Where(p.Shape)})");
+        }
+
+        var detailPolys = details.Count == 0 ? new List<Polygon>()
+            : Polygons(AreaGeometry.Snap(UnaryUnionOp.Union(details))).Where(p => p.Area > 1e-5).ToList();
+        var decorations = Decorations(strokes, pieces.Select(p => p.Shape).ToList(), detailPolys, warnings);
+
+        var picture = PictureBuilder.Assemble(pieces.Select(p => (p.Shape, p.Layer)).ToList(), detailPolys, decorations);
+        return new ImportedPicture(picture, picture.Areas.Select(a => colourOf[a.Layer]).ToList(), warnings);
+    }
+
+    private static string Where(Polygon p)
+    {
+        var c = p.InteriorPoint.Coordinate;
+        return $"x {c.X:0.00}, z {c.Y:0.00}";
+    }
+
+    public static double Luma(uint rgb) => (0.299 * (rgb >> 16 & 0xFF) + 0.587 * (rgb >> 8 & 0xFF) + 0.114 * (rgb & 0xFF)) / 255;
+
+    private static IEnumerable<Polygon> Polygons(Geom g)
+    {
+        for (var i = 0; i < g.NumGeometries; i++)
+        {
+            var part = g.GetGeometryN(i);
+            if (part is Polygon { IsEmpty: false } p && p.Area > 1e-4) yield return p;
+            else if (part is GeometryCollection gc and not MultiPolygon)
+                foreach (var q in Polygons(gc)) yield return q;
+        }
+    }
+
+    /// <summary>The smallest piece under the tap size joins the neighbour it shares most border with, until none can.</summary>
+    private static void Merge(List<Piece> pieces, double tap, bool allowHoles)
+    {
+        foreach (var p in pieces) p.Stuck = false;
+        while (true)
+        {
+            Piece? small = null;
+            foreach (var p in pieces)
+                if (!p.Stuck && p.D < tap && (small is null || p.D < small.D)) small = p;
+            if (small is null) return;
+            var candidates = pieces
+                .Where(c => c != small && c.Shape.EnvelopeInternal.Distance(small.Shape.EnvelopeInternal) < 1e-3)
+                .Select(c => (c, len: AreaGeometry.SharedBorder(small.Shape, small.Buffered, c.Shape)))
+                .Where(t => t.len >= AreaGeometry.MinSharedBorder)
+                .OrderByDescending(t => t.len)
+                .ToList();
+            var merged = false;
+            foreach (var (c, _) in candidates)
+            {
+                var u = AreaGeometry.Snap(UnaryUnionOp.Union(new Geom[] { small.Shape, c.Shape }));
+                if (u is Polygon p && p.IsValid && (allowHoles || p.NumInteriorRings == 0))
+                {
+                    c.Set(p);
+                    pieces.Remove(small);
+                    merged = true;
+                    break;
+                }
+            }
+            if (!merged) small.Stuck = true;
+        }
+    }
+
+    /// <summary>
+    /// Cuts a piece with holes into pieces without: through each hole goes the straight line (tried every 15
+    /// degrees) that leaves every piece tappable with the least length of cut, so cuts cross the narrow parts of a
+    /// ring the way a person would draw them.
+    /// </summary>
+    public static List<Polygon> CutHoles(Polygon polygon, double tap)
+    {
+        if (polygon.NumInteriorRings == 0) return new List<Polygon> { polygon };
+        var hole = Enumerable.Range(0, polygon.NumInteriorRings).Select(polygon.GetInteriorRingN).OrderByDescending(r => Shapes.Factory.CreatePolygon((LinearRing)r).Area).First();
+        var centre = Shapes.Factory.CreatePolygon((LinearRing)hole).InteriorPoint.Coordinate;
+        var env = polygon.EnvelopeInternal;
+        var reach = env.Width + env.Height + 1;
+        List<Polygon>? best = null;
+        (int fail, double len) bestKey = (int.MaxValue, double.MaxValue);
+        for (var k = 0; k < 12; k++)
+        {
+            var t = k * Math.PI / 12;
+            double dx = Math.Cos(t) * reach, dz = Math.Sin(t) * reach;
+            var through = Shapes.Factory.CreateLineString(new[] { new Coordinate(centre.X - dx, centre.Y - dz), new Coordinate(centre.X + dx, centre.Y + dz) });
+            var inside = through.Intersection(polygon);
+            var cuts = new List<Geom>();
+            for (var i = 0; i < inside.NumGeometries; i++)
+                if (inside.GetGeometryN(i) is LineString ls && ls.Length > 1e-6 && ls.Distance((Geom)hole) < 1e-6) cuts.Add(ls);
+            if (cuts.Count == 0) continue;
+            var pieces = Split(polygon, cuts);
+            if (pieces.Count < 2) continue;
+            var key = (pieces.Count(p => AreaGeometry.InscribedDiameter(p) < tap), cuts.Sum(c => c.Length));
+            if (key.CompareTo(bestKey) < 0) { bestKey = key; best = pieces; }
+        }
+        best ??= HalfPlanes(polygon, centre.X);
+        return best.SelectMany(p => CutHoles(p, tap)).ToList();
+    }
+
+    /// <summary>The faces a polygon falls into when cut along lines inside it.</summary>
+    private static List<Polygon> Split(Polygon polygon, List<Geom> cuts)
+    {
+        var lines = UnaryUnionOp.Union(cuts.Append(polygon.Boundary).ToList());
+        var polygonizer = new Polygonizer();
+        polygonizer.Add(lines);
+        return polygonizer.GetPolygons().OfType<Polygon>()
+            .Where(f => f.Area > 1e-6 && polygon.Contains(f.InteriorPoint))
+            .Select(f => AreaGeometry.Snap(f)).SelectMany(g => Polygons(g)).ToList();
+    }
+
+    private static List<Polygon> HalfPlanes(Polygon p, double x)
+    {
+        var env = p.EnvelopeInternal;
+        var left = Shapes.Poly(env.MinX - 1, env.MinY - 1, x, env.MinY - 1, x, env.MaxY + 1, env.MinX - 1, env.MaxY + 1);
+        var right = Shapes.Poly(x, env.MinY - 1, env.MaxX + 1, env.MinY - 1, env.MaxX + 1, env.MaxY + 1, x, env.MaxY + 1);
+        return Polygons(AreaGeometry.Snap(p.Intersection(left))).Concat(Polygons(AreaGeometry.Snap(p.Intersection(right)))).ToList();
+    }
+
+    /// <summary>
+    /// Thin strokes kept as decoration: only their parts over the picture, and only where a line closes no shape
+    /// (a closed stroke, a line that crosses itself or one that cuts an area in two would read as a border that
+    /// is none).
+    /// </summary>
+    private static List<Segment> Decorations(List<(Geom Visible, PaintedLine Line)> strokes, List<Polygon> areas, List<Polygon> details, List<string> warnings)
+    {
+        var result = new List<Segment>();
+        if (strokes.Count == 0 || areas.Count == 0) return result;
+        var painted = UnaryUnionOp.Union(areas.Cast<Geom>().Concat(details).ToList());
+        var dropped = 0;
+        // Paint order, so the decoration list reads in the order the drawing made the strokes.
+        foreach (var (visible, line) in strokes.OrderBy(s => s.Line.Order))
+        {
+            if (line.Line.Closed) { dropped++; continue; }
+            var whole = Shapes.Factory.CreateLineString(line.Line.Points);
+            if (!whole.IsSimple) { dropped++; continue; }
+            var kept = AreaGeometry.Snap(visible.Intersection(painted));
+            if (kept.IsEmpty) continue;
+            var splits = areas.Any(a => a.EnvelopeInternal.Intersects(kept.EnvelopeInternal) && Split(a, new List<Geom> { kept.Intersection(a) }).Count > 1);
+            if (splits) { dropped++; continue; }
+            for (var i = 0; i < kept.NumGeometries; i++)
+                if (kept.GetGeometryN(i) is LineString ls)
+                {
+                    var cs = ls.Coordinates;
+                    for (var k = 0; k + 1 < cs.Length; k++) result.Add(new Segment(cs[k].X, cs[k].Y, cs[k + 1].X, cs[k + 1].Y, false));
+                }
+        }
+        if (dropped > 0) warnings.Add($"{dropped} thin stroke(s) enclose a shape and were left out: the areas' own borders are drawn instead");
+        return result;
+    }
+}
