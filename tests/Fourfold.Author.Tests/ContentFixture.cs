@@ -40,7 +40,24 @@ public sealed class ContentFixture : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }
+        ImportAPicture(dest);
         return dest;
+    }
+
+    /// <summary>The scene the copy makes from a drawing instead of its subject, so generating covers imported pictures.</summary>
+    public const string ImportedScene = "Level002";
+
+    /// <summary>Points one level of the copy at a fixture drawing (the recipes in git stay as they are).</summary>
+    private static void ImportAPicture(string content)
+    {
+        var pictures = Path.Combine(content, "pictures", "test-fixtures");
+        Directory.CreateDirectory(pictures);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "fixtures", "svg", "level.svg"), Path.Combine(pictures, "level.svg"), overwrite: true);
+        var file = Generator.RecipesFile(content);
+        var recipes = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        var level = recipes["levels"]!.AsArray().Single(l => (string?)l!["scene"] == ImportedScene)!;
+        level.ReplaceWith(new System.Text.Json.Nodes.JsonObject { ["scene"] = ImportedScene, ["title"] = "House", ["svg"] = "pictures/test-fixtures/level.svg" });
+        File.WriteAllText(file, recipes.ToJsonString());
     }
 
     public void Dispose()

@@ -32,6 +32,18 @@ public sealed class GenerateTests(ContentFixture content) : IClassFixture<Conten
         finally { Directory.Delete(Path.GetDirectoryName(second)!, true); }
     }
 
+    [Fact]
+    public void An_svg_recipe_makes_its_level_from_the_drawing_with_its_detail()
+    {
+        var scene = File.ReadAllText(Path.Combine(Generator.ScenesDir(content.Content), ContentFixture.ImportedScene + ".scene.json"));
+        var meshes = Path.Combine(Generator.MeshesDir(content.Content), ContentFixture.ImportedScene);
+        // Sky, ground, sun, wall (cut open around the window), window, door, roof; the knob is detail.
+        Assert.InRange(Directory.EnumerateFiles(meshes, "A*.mesh.json").Count(), 8, 9);
+        Assert.True(File.Exists(Path.Combine(meshes, "details.mesh.json")));
+        Assert.Contains("\"Details\"", scene, StringComparison.Ordinal);
+        Assert.Contains("\"House\"", scene, StringComparison.Ordinal);
+    }
+
     private static Dictionary<string, byte[]> Files(string root)
     {
         var dirs = new[] { Generator.ScenesDir(root), Generator.MeshesDir(root), Generator.TexturesDir(root), Generator.PrefabsDir(root) };

@@ -9,7 +9,7 @@ public sealed class PictureTests
     private static readonly Lazy<List<(PictureRecipe Recipe, Picture Picture)>> All = new(() =>
     {
         var recipes = LevelRecipes.Load(Path.Combine(ContentFixture.RepoContent(), "recipes", "levels.json"));
-        return recipes.Tutorials.Concat(recipes.Levels).AsParallel().AsOrdered().Select(r => (r, PictureFactory.Make(r))).ToList();
+        return recipes.Tutorials.Concat(recipes.Levels).AsParallel().AsOrdered().Select(r => (r, PictureFactory.Make(r, ContentFixture.RepoContent()))).ToList();
     });
 
     [Fact]

@@ -53,7 +53,9 @@ internal sealed class SvgReader
         catch (Exception e) when (e is not InvalidDataException) { throw new InvalidDataException("the SVG text cannot be read: " + e.Message, e); }
         var picture = SvgSceneRuntime.CreateModel(doc, new NoAssets(), DrawAttributes.None)
             ?? throw new InvalidDataException("the SVG drawing could not be laid out");
-        var cull = picture.CullRect;
+        // Without a viewBox and an absolute width and height the drawing's own extent is what gets fitted.
+        var sized = doc.ViewBox is { Width: > 0, Height: > 0 } || (doc.Width.Type != Svg.SvgUnitType.Percentage && doc.Height.Type != Svg.SvgUnitType.Percentage);
+        var cull = sized ? picture.CullRect : Extent(picture, SKMatrix.Identity) ?? default;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException("the SVG has no size: give it a viewBox or a width and height");
         _scale = Math.Min((_o.MaxX - _o.MinX) / cull.Width, (_o.MaxZ - _o.MinZ) / cull.Height);
         _cx = (cull.Left + cull.Right) / 2.0; _cy = (cull.Top + cull.Bottom) / 2.0;
@@ -108,6 +110,28 @@ internal sealed class SvgReader
         for (var i = text.IndexOf("url(", StringComparison.OrdinalIgnoreCase); i >= 0; i = text.IndexOf("url(", i + 4, StringComparison.OrdinalIgnoreCase))
             if (!text[(i + 4)..].TrimStart(' ', '\'', '"').StartsWith('#')) return false;
         return true;
+    }
+
+    /// <summary>The box around every path drawn (control points included), in the drawing's coordinates.</summary>
+    private static SKRect? Extent(SKPicture picture, SKMatrix baseMatrix)
+    {
+        SKRect? box = null;
+        var matrix = baseMatrix;
+        var stack = new Stack<SKMatrix>();
+        void Add(SKRect r)
+        {
+            box = box is { } b ? new SKRect(Math.Min(b.Left, r.Left), Math.Min(b.Top, r.Top), Math.Max(b.Right, r.Right), Math.Max(b.Bottom, r.Bottom)) : r;
+        }
+        foreach (var c in picture.Commands ?? Array.Empty<CanvasCommand>())
+            switch (c)
+            {
+                case SaveCanvasCommand or SaveLayerCanvasCommand: stack.Push(matrix); break;
+                case RestoreCanvasCommand: if (stack.Count > 0) matrix = stack.Pop(); break;
+                case SetMatrixCanvasCommand m: matrix = baseMatrix.PreConcat(m.TotalMatrix); break;
+                case DrawPathCanvasCommand { Path: { IsEmpty: false } path }: Add(matrix.MapRect(path.Bounds)); break;
+                case DrawPictureCanvasCommand { Picture: { } inner }: if (Extent(inner, matrix) is { } r) Add(r); break;
+            }
+        return box;
     }
 
     private sealed record State(SKMatrix Matrix, Geom Clip, double Alpha);
