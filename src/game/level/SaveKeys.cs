@@ -60,6 +60,11 @@ public static class SaveKeys
     public static string AreaColor(string parentName, string areaName) => parentName + "_" + areaName;
     public const string AreaColorDefault = "";
 
+    /// <summary>The picture in progress of a level scene (painted colours, undo history, picture digest, progress); JSON.</summary>
+    public static string InProgress(string sceneName) => "IN_PROGRESS_" + sceneName;
+    /// <summary>The colours of a level scene's picture as it was last won (area path to texture name); JSON.</summary>
+    public static string Finished(string sceneName) => "FINISHED_" + sceneName;
+
     // Player settings (the settings screen writes them; each reader applies its own at once).
     /// <summary>Volume of the sound effects, 0..100.</summary>
     public const string SettingSoundVolume = "SETTING_SOUND_VOLUME";

@@ -29,6 +29,7 @@ public class SkipSystem : Behaviour
         if (_rewarded) return;
         _rewarded = true;
         if (btn is not null) btn.Interactable = false;
+        PictureInProgress.Forget();
         var progress = LevelState.Progress;
         if (SDKManager._instance.IsAlive()) SDKManager._instance.ReportLevelSkip(progress);
 

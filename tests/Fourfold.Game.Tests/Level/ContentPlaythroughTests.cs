@@ -18,7 +18,9 @@ public sealed class ContentPlaythroughTests : IDisposable
         throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
     }
 
-    private HeadlessHost Start(int? progress = null)
+    private readonly StringWriter _console = new();
+
+    private HeadlessHost Start(int? progress = null, Action<SqlitePreferenceStore>? seed = null)
     {
         if (progress is { } p)
         {
@@ -27,12 +29,16 @@ public sealed class ContentPlaythroughTests : IDisposable
             using var store = new SqlitePreferenceStore(Path.Combine(_data, GameComposition.PreferencesFileName));
             store.SetInt("LEVELS", p);
             store.SetInt("TutorialFound", 0);
+            seed?.Invoke(store);
         }
+        // Each host stands for a fresh start of the game: the services' start hooks run again, or a later host
+        // would have no ads and the result would hang on the order the tests run in.
+        StartHooks.ForgetRunHooks();
         return new HeadlessHost(new GameCompositionOptions
         {
             ContentDir = ContentDir(),
             DataDir = _data,
-            Console = TextWriter.Null,
+            Console = _console,
             Assemblies = new[] { typeof(SelectionManager).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(EventStore).Assembly },
         }, "Game");
     }
@@ -240,6 +246,9 @@ public sealed class ContentPlaythroughTests : IDisposable
 
         var skipLevel = StartPlay(host);
         Assert.True(host.RunUntil(Corvane.AdsManager.IsRewardedReady, 1200), "no rewarded ad became ready");
+        Paint(host, skipLevel, 0, skipLevel.Colours[0]);
+        host.RunFrames(1);
+        Assert.True(Preferences.HasKey("IN_PROGRESS_Level003"));
         host.Tap(SkipSystem._instance!.btn!.GameObject);
         Assert.NotNull(Fourfold.Sdk.Mediation.MediationSdk.ShowingOverlay);
         DismissAds(host); // watched to the end
@@ -247,7 +256,123 @@ public sealed class ContentPlaythroughTests : IDisposable
         host.RunFrames(5);
         Assert.Equal("Level004", host.ActiveScene);
         Assert.Equal(4, Preferences.GetInt("LEVELS"));
+        Assert.False(Preferences.HasKey("IN_PROGRESS_Level003"), "a skipped level keeps its picture in progress");
         Assert.Empty(host.Errors);
+    }
+
+    private static string?[] Shown(Level level) => level.Rules.checkings.Select(r => r.mainObject!.GetColor()?.Name).ToArray();
+
+    [Fact]
+    public void A_picture_in_progress_comes_back_after_a_restart_with_its_undo_history_and_a_win_clears_it()
+    {
+        string?[] before;
+        string? firstColour;
+        using (var host = Start(progress: 2))
+        {
+            host.RunFrames(5);
+            var level = StartPlay(host);
+            for (var k = 0; k < 3; k++) Paint(host, level, k, level.Colours[k]);
+            firstColour = level.Rules.checkings[0].mainObject!.GetColor()?.Name;
+            // Repaint the first area in a colour none of its painted neighbours has.
+            var taken = level.Rules.checkings[0].others.Select(o => o.GetColor()).Where(c => c is not null).Select(c => c!.Name).ToHashSet();
+            var other = Enumerable.Range(0, 4).First(c => c != level.Colours[0] && !taken.Contains(ColourName(level, c)));
+            Paint(host, level, 0, other);
+            host.RunFrames(1);
+            before = Shown(level);
+            Assert.NotEqual(firstColour, before[0]);
+            Assert.Equal(4, level.Touch.history.Count);
+        }
+
+        using (var host = Start())
+        {
+            host.RunFrames(5);
+            Assert.Equal("Level002", host.ActiveScene);
+            var level = StartPlay(host);
+            Assert.Equal(before, Shown(level));
+            Assert.Equal(new[] { true, true, true }, level.Rules.checkings.Take(3).Select(r => r.isDone));
+            Assert.All(level.Rules.checkings.Skip(3), r => Assert.False(r.isDone));
+            // The undo history came back: the repaint goes back to the first colour, then the third paint goes.
+            host.Key(Key.U);
+            Assert.Equal(firstColour, level.Rules.checkings[0].mainObject!.GetColor()?.Name);
+            host.Key(Key.U);
+            Assert.False(level.Rules.checkings[2].isDone);
+            host.RunFrames(1);
+            Assert.Equal(2, level.Touch.history.Count);
+        }
+
+        using (var host = Start())
+        {
+            host.RunFrames(5);
+            var level = StartPlay(host);
+            Assert.Equal(2, level.Touch.history.Count);
+            Assert.False(level.Rules.checkings[2].isDone);
+            PaintRest(host, level);
+            host.RunFrames(1);
+            Assert.False(Preferences.HasKey("IN_PROGRESS_Level002"), "a won level keeps its picture in progress");
+            var finished = System.Text.Json.Nodes.JsonNode.Parse(Preferences.GetString("FINISHED_Level002"))!.AsObject();
+            Assert.Equal(level.Rules.checkings.Count, finished.Count);
+            Assert.Empty(host.Errors);
+        }
+    }
+
+    private static string ColourName(Level level, int swatch)
+    {
+        var s = level.Swatches[swatch].GetComponent<ColorSelected>()!;
+        return s.ColorShape?.Name ?? "";
+    }
+
+    [Fact]
+    public void A_clashing_paint_is_not_kept_and_a_reset_after_the_loss_clears_the_picture_in_progress()
+    {
+        using var host = Start(progress: 2);
+        host.RunFrames(5);
+        var level = StartPlay(host);
+        var rules = level.Rules;
+        var first = rules.checkings.FindIndex(r => r.others.Count > 0);
+        var neighbour = rules.checkings.FindIndex(r => r.mainObject == rules.checkings[first].others[0]);
+        Paint(host, level, first, level.Colours[first]);
+        host.RunFrames(1);
+        var kept = Preferences.GetString("IN_PROGRESS_Level002");
+        Paint(host, level, neighbour, level.Colours[first]);
+        Assert.True(rules.isFailed);
+        host.RunFrames(30);
+        Assert.Equal(kept, Preferences.GetString("IN_PROGRESS_Level002"));
+        Assert.True(host.RunUntil(() => rules.panelLossNew!.ActiveInHierarchy, 200));
+        var reset = rules.panelLossNew!.GetComponentsInChildren<UiButton>().First(b => b.OnClick.Calls.Any(c => c.Method == "ClearAll"));
+        host.Tap(reset.GameObject);
+        host.RunFrames(1);
+        Assert.False(Preferences.HasKey("IN_PROGRESS_Level002"), "a reset keeps the picture in progress");
+    }
+
+    public static TheoryData<string, string> UnfitRecords => new()
+    {
+        { "another picture", """{"picture":"0000000000000000","levels":2,"colours":{},"undo":[]}""" },
+        { "an area that is gone", """{"picture":"$","levels":2,"colours":{"Art_Level002/A99":"generated/empty"},"undo":[]}""" },
+        { "an unknown colour", """{"picture":"$","levels":2,"colours":{"Art_Level002/A01":"no/such"},"undo":[]}""" },
+        { "another progress", """{"picture":"$","levels":7,"colours":{"Art_Level002/A01":"generated/empty"},"undo":[]}""" },
+        { "not a record", """{"picture":"$","lev""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfitRecords))]
+    public void A_stored_picture_that_does_not_fit_the_level_is_ignored_with_a_log_line(string what, string record)
+    {
+        string fingerprint;
+        using (var host = Start(progress: 2))
+        {
+            host.RunFrames(5);
+            fingerprint = PictureInProgress.Fingerprint(StartPlay(host).Rules);
+        }
+        using (var host = Start(progress: 2, seed: store => store.SetString("IN_PROGRESS_Level002", record.Replace("$", fingerprint))))
+        {
+            host.RunFrames(5);
+            var level = StartPlay(host);
+            Assert.All(level.Rules.checkings, r => Assert.False(r.isDone, what + ": " + r.mainObject!.Name + " was painted"));
+            Assert.Empty(level.Touch.history);
+            Assert.False(Preferences.HasKey("IN_PROGRESS_Level002"), what + ": the record was kept");
+            Assert.Contains("picture in progress of Level002 does not fit", _console.ToString());
+            Assert.Empty(host.Errors);
+        }
     }
 
     public void Dispose()

@@ -40,6 +40,7 @@ public static class LevelScreenBuilder
             ("retryButton", Ref(P("Canvas/RetryButton"))), ("panelWin", Ref(P("Canvas/WinPanel"))),
             ("lossTime", N(2)), ("winTime", N(2)), ("conffeti", Ref(P("Confetti"))), ("canvas", Ref(P("Canvas"))))));
         root.Add(new Obj("GameManager").With(C("GameManager", ("bonusLevel", false), ("value", 0))));
+        root.Add(new Obj("PictureInProgress").With(C("PictureInProgress")));
         root.Add(new Obj("ShopSystem").With(ShopSystem()));
         root.Add(Paper());
         root.Add(PaletteRig());
