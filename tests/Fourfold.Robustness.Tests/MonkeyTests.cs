@@ -94,6 +94,7 @@ public class MonkeyTests(ITestOutputHelper output)
         private SelectionManager? _rules;
         private string _verdict = "play";
         private readonly List<SequenceTable> _history = new();
+        private TouchDetection? _touch;
         private readonly Dictionary<DetectDroplette, Texture?> _colours = new(ReferenceEqualityComparer.Instance);
 
         public Monkey(HeadlessHost host, IPreferenceStore prefs, Random random)
@@ -288,6 +289,8 @@ public class MonkeyTests(ITestOutputHelper output)
         {
             var touch = TouchDetection._instace;
             if (!touch.IsAlive() || !ReferenceEquals(touch.GameObject.Scene, World.Scenes.Active)) { _history.Clear(); _colours.Clear(); return; }
+            // A level screen just opened starts from what it shows, which may be a picture in progress it restored.
+            if (!ReferenceEquals(touch, _touch)) { SnapshotPainting(); return; }
             var now = touch.history.Reverse().ToList(); // bottom first
             var sameTouch = _history.Count == 0 || now.Count == 0 || _history.All(h => h.shape.IsAlive() && ReferenceEquals(h.shape.GameObject.Scene, touch.GameObject.Scene));
             if (!sameTouch) { SnapshotPainting(); return; }
@@ -334,6 +337,7 @@ public class MonkeyTests(ITestOutputHelper output)
             _history.Clear();
             _colours.Clear();
             var touch = TouchDetection._instace;
+            _touch = touch;
             if (!touch.IsAlive()) return;
             _history.AddRange(touch.history.Reverse());
             if (SelectionManager._instance.IsAlive())

@@ -48,9 +48,11 @@ public class GameManager : Behaviour
             CustomSceneManager._instance.LoadNextSceneWithDelay(0f, SceneLoadMode.Single);
     }
 
+    /// <summary>Plays the level again from a blank picture.</summary>
     public void ReloadLevel()
     {
         if (!Leave()) return;
+        PictureInProgress.Forget();
         if (CustomSceneManager._instance.IsAlive())
             CustomSceneManager._instance.ReloadSameSceneWithDelay(0f, SceneLoadMode.Single);
     }

@@ -99,6 +99,15 @@ public sealed class GameSession : IDisposable
         _ = App.Window;
     }
 
+    /// <summary>Kills the game with SIGKILL, as a crash or a power cut would end it, and starts it again on the same data folder.</summary>
+    public void KillAndRestart(params string[] extra)
+    {
+        App.Dispose();
+        File.Delete(LayoutFile);
+        App = Launch(_fx, Content, Data, extra);
+        _ = App.Window;
+    }
+
     // ---- waiting
 
     public GameLayout Layout => GameLayout.TryRead(LayoutFile) ?? WaitLayout(_ => true, "a layout file");
