@@ -104,7 +104,7 @@ public sealed class GameSession : IDisposable
     {
         App.Dispose();
         File.Delete(LayoutFile);
-        App = Launch(_fx, Content, Data, extra);
+        App = Launch(_fx, Content, Data, extra, _appEnv);
         _ = App.Window;
     }
 
