@@ -23,11 +23,33 @@ public static class SceneFile
     }
 
     /// <summary>As <see cref="Populate"/>, from UTF-8 JSON; <paramref name="fileName"/> names the file in problems.</summary>
-    public static List<GameObject> PopulateFromJson(Scene scene, ReadOnlyMemory<byte> utf8, string fileName, string? prefabsFolder = null, AssetStore? assets = null)
+    public static List<GameObject> PopulateFromJson(Scene scene, ReadOnlyMemory<byte> utf8, string fileName, string? prefabsFolder = null, AssetStore? assets = null) =>
+        PopulateFromJson(scene, utf8, fileName, prefabsFolder, assets, missingTextures: null);
+
+    /// <summary>
+    /// As <see cref="Populate"/> for the game: a texture that cannot be found is drawn as the magenta placeholder
+    /// and named in one error line (file, texture, where it is used) instead of failing the whole scene.
+    /// </summary>
+    public static List<GameObject> PopulateForPlay(Scene scene, string path, string? prefabsFolder = null, AssetStore? assets = null)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException([new SceneProblem(path, "", "", "", "cannot be read: " + e.Message)]);
+        }
+        var missing = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var made = PopulateFromJson(scene, bytes, path, prefabsFolder, assets, missing);
+        foreach (var (texture, uses) in missing)
+            World.Current.ReportError($"{path}: texture '{texture}' is missing; drawn as the magenta placeholder ({uses.Count} uses: {string.Join(", ", uses.Take(4))}{(uses.Count > 4 ? ", ..." : "")})");
+        return made;
+    }
+
+    private static List<GameObject> PopulateFromJson(Scene scene, ReadOnlyMemory<byte> utf8, string fileName, string? prefabsFolder, AssetStore? assets, Dictionary<string, List<string>>? missingTextures)
     {
         var store = assets ?? Assets.Store;
         var prefabs = prefabsFolder ?? Path.Combine(store.Root, "prefabs");
-        var reader = new SceneFileReader(store, name => PrefabPath(prefabs, name));
+        var reader = new SceneFileReader(store, name => PrefabPath(prefabs, name)) { MissingTextures = missingTextures };
         reader.Parse(utf8, fileName);
         var wasPopulating = scene.IsPopulating;
         scene.IsPopulating = true; // no lifecycle calls while objects are half set up

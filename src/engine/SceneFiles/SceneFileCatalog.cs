@@ -43,7 +43,7 @@ public sealed class SceneFileCatalog : ISceneCatalog
     public void Populate(string name, Scene scene)
     {
         var path = PathOf(name) ?? throw new SceneFileException([new SceneProblem(name + Suffix, "", "", "", $"no scene '{name}' in {ScenesFolder}")]);
-        SceneFile.Populate(scene, path, PrefabsFolder, _assets ?? Assets.Store);
+        SceneFile.PopulateForPlay(scene, path, PrefabsFolder, _assets ?? Assets.Store);
     }
 
     private void Rescan()

@@ -29,6 +29,12 @@ internal sealed class SceneFileReader
         _prefabPath = prefabPath;
     }
 
+    /// <summary>
+    /// When set, a texture or sprite that cannot be found is drawn as the placeholder and listed here (texture
+    /// name, where it is used) instead of failing the file: the game opens such a scene, the validator does not.
+    /// </summary>
+    public Dictionary<string, List<string>>? MissingTextures { get; init; }
+
     // ---- model ------------------------------------------------------------------------------------
 
     internal sealed class ObjNode
@@ -474,6 +480,14 @@ internal sealed class SceneFileReader
         var n = name.GetString()!;
         string? why = null;
         object? asset = type == typeof(Texture) ? _assets.TryGetTexture(n) : type == typeof(Sprite) ? _assets.TryGetSprite(n) : _assets.TryGetMesh(n, out why);
+        if (asset is null && MissingTextures is { } missing && (type == typeof(Texture) || type == typeof(Sprite)))
+        {
+            var where = $"{at.Object} {at.Component}.{at.Field}".Trim();
+            if (!missing.TryGetValue(n, out var uses)) missing[n] = uses = new List<string>();
+            uses.Add(where);
+            // The store's own placeholder: one object per name, so that two uses of one missing colour stay one colour.
+            return type == typeof(Texture) ? _assets.LoadTexture(n) : _assets.LoadSprite(n);
+        }
         if (asset is null) Problem(at, why ?? $"missing {type.Name.ToLowerInvariant()} asset '{n}'");
         return asset;
     }

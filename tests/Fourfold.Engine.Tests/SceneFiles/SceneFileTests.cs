@@ -170,6 +170,28 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal(text, new SceneFileWriter(_assets).Write(again));
     }
 
+    [Fact]
+    public void The_game_opens_a_scene_whose_texture_is_missing_with_the_placeholder_and_names_it_once()
+    {
+        var errors = new List<string>();
+        World.Current.ErrorReported += (m, _) => errors.Add(m);
+        _content.Write("scenes/Lost.scene.json", """
+            {"objects": [{"name": "A", "components": [{"$type": "Everything", "fill": {"$asset": "Blue"}, "icon": {"$asset": "Blue"}}]}]}
+            """);
+        var catalog = new SceneFileCatalog(_content.Root, _assets);
+        World.Current.Scenes.Catalog = catalog;
+        var scene = World.Current.Scenes.LoadNow("Lost");
+        Assert.NotNull(scene);
+        var e = scene.RootObjects.Single().GetComponent<Everything>()!;
+        Assert.Same(e.fill, e.icon!.Texture); // one placeholder for one name: a missing colour stays one colour
+        Assert.Equal(AssetStore.MissingColor, e.fill!.Solid);
+        var line = Assert.Single(errors, m => m.Contains("Lost.scene.json", StringComparison.Ordinal));
+        Assert.Contains("texture 'Blue' is missing", line, StringComparison.Ordinal);
+        Assert.Contains("A Everything.fill", line, StringComparison.Ordinal);
+        // The validator's strict read (on its own asset store) still refuses the file.
+        Assert.Throws<SceneFileException>(() => SceneFile.Populate(Empty(), Path.Combine(_content.Root, "scenes", "Lost.scene.json"), null, new AssetStore(_content.Root)));
+    }
+
     [Theory]
     [InlineData("""{"objects": [{"name": "A", "components": [{"$type": "Nope"}]}]}""", "A", "Nope", "", "unknown component type 'Nope'")]
     [InlineData("""{"objects": [{"name": "A", "components": [{"$type": "Marker", "idd": 1}]}]}""", "A", "Marker", "idd", "unknown field")]
