@@ -12,7 +12,7 @@ public class FaultTests(ITestOutputHelper output)
 {
     private const int Frames = 240;
 
-    public sealed record Fault(string Name, bool DamagesContent, Action<string, string> Damage, int ExitCode, string[] Says, string? MovedAside = null, bool KeepsProgress = true)
+    public sealed record Fault(string Name, bool DamagesContent, Action<string, string> Damage, int ExitCode, string[] Says, string? MovedAside = null, int LevelsAfter = 3)
     {
         public override string ToString() => Name;
     }
@@ -47,7 +47,7 @@ public class FaultTests(ITestOutputHelper output)
                 Assert.True(at > 0, "the fixture expects Level003 to name its area A02");
                 File.WriteAllText(scene, text[..at] + "\"Art_Level003/A99\"" + text[(at + 18)..]);
             },
-            0, new[] { "Level003", "Art_Level003/A99" }),
+            0, new[] { "Level003", "Art_Level003/A99", "is skipped and 'Level004' opens" }, LevelsAfter: 4),
         new Fault("missing texture", true, (content, _) => File.Delete(Path.Combine(content, "textures", "generated", "highlight.png")),
             0, new[] { "generated/highlight", "Level003" }),
         new Fault("missing settings asset", true, (content, _) => File.Delete(Path.Combine(content, "Resources", "TessalySettings.json")),
@@ -93,7 +93,7 @@ public class FaultTests(ITestOutputHelper output)
             if (damagedBytes is not null) Assert.Equal(damagedBytes, File.ReadAllBytes(aside[0]));
             if (fault.Name.Contains("event store", StringComparison.Ordinal)) Assert.Equal(Garbage, File.ReadAllBytes(aside[0]));
         }
-        if (fault.KeepsProgress) Assert.Equal(3, Stores.PreferenceInt(data, "LEVELS"));
+        Assert.Equal(fault.LevelsAfter, Stores.PreferenceInt(data, "LEVELS"));
 
         // No crash loop: the next start runs as well, and a moved-aside file is not reported again.
         var again = Run(content, data);

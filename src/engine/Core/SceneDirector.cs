@@ -21,6 +21,12 @@ public sealed class SceneDirector
     /// <summary>Where scene names are looked up.</summary>
     public ISceneCatalog Catalog { get; set; } = new CodeSceneCatalog();
 
+    /// <summary>
+    /// A requested scene could not be opened (its file is broken or unreadable): the scene's name and the problem.
+    /// The error is already reported; whoever asked for the scene decides where the player goes instead.
+    /// </summary>
+    public event Action<string, string>? LoadFailed;
+
     /// <summary>The scene that holds objects kept across loads.</summary>
     public Scene KeptScene { get; }
 
@@ -108,6 +114,7 @@ public sealed class SceneDirector
             _populating = null;
             foreach (var root in scene.RootObjects.ToArray()) _world.DestroyNow(root); // unregisters colliders and renderers made so far
             _world.ReportError($"Scene '{name}' failed to load: {e.Message}", e);
+            LoadFailed?.Invoke(name, e.Message);
             return null; // nothing of it stays; the scene that was open keeps running
         }
         finally { _populating = null; }

@@ -479,7 +479,8 @@ internal sealed class SceneFileReader
         if (name.ValueKind != JsonValueKind.String) return Fail(at, "\"$asset\" takes the asset's name");
         var n = name.GetString()!;
         string? why = null;
-        object? asset = type == typeof(Texture) ? _assets.TryGetTexture(n) : type == typeof(Sprite) ? _assets.TryGetSprite(n) : _assets.TryGetMesh(n, out why);
+        object? asset = (type == typeof(Texture) || type == typeof(Sprite)) && MissingTextures?.ContainsKey(n) == true ? null // its placeholder is cached by now; count this use too
+            : type == typeof(Texture) ? _assets.TryGetTexture(n) : type == typeof(Sprite) ? _assets.TryGetSprite(n) : _assets.TryGetMesh(n, out why);
         if (asset is null && MissingTextures is { } missing && (type == typeof(Texture) || type == typeof(Sprite)))
         {
             var where = $"{at.Object} {at.Component}.{at.Field}".Trim();

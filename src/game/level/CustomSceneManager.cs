@@ -41,6 +41,8 @@ public class CustomSceneManager : Behaviour
         if (!_instance.IsAlive())
         {
             _instance = this;
+            _scenes = World.Current.Scenes;
+            _scenes.LoadFailed += OnLoadFailed;
             levels = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer);
             StartLoad(GetSceneData(), 0f, direct: true, reloaded: true, SceneLoadMode.Single);
         }
@@ -49,6 +51,57 @@ public class CustomSceneManager : Behaviour
             GameObject.Destroy(GameObject);
         }
         GameObject.KeepAcrossLoads(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_scenes is not null) _scenes.LoadFailed -= OnLoadFailed;
+        _scenes = null;
+    }
+
+    private SceneDirector? _scenes;
+    private int _failedInARow;
+
+    /// <summary>Scenes in a row that may fail to load before the sequencer stops trying others.</summary>
+    public const int MaxFailedLoadsInARow = 5;
+
+    /// <summary>
+    /// A scene of the sequence could not be opened: the player is never left on it. A tutorial or a level counts
+    /// as skipped (the progress moves past it, never back), a replayed bonus picture returns to the gallery, and
+    /// a broken gallery gives the next level. After several failures in a row the sequencer stops and says so.
+    /// </summary>
+    private void OnLoadFailed(string name, string problem)
+    {
+        var level = scenes.IndexOf(name);
+        var tutorial = tutorials.IndexOf(name);
+        if (level < 0 && tutorial < 0 && name != artGallery) return;
+        if (++_failedInARow > MaxFailedLoadsInARow)
+        {
+            World.Current.ReportError($"{MaxFailedLoadsInARow} scenes in a row cannot be loaded (the last: '{name}'); the content needs repair");
+            return;
+        }
+        string next;
+        if (name != artGallery && level >= 0 && Preferences.GetInt(SaveKeys.OnPreviousBonus, SaveKeys.OnPreviousBonusDefault) != 0 && artGallery.Length > 0)
+            next = artGallery; // a replay from the gallery changes no progress
+        else
+        {
+            var stored = Preferences.HasKey(SaveKeys.Levels) ? Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer) : (int?)null;
+            if (tutorial >= 0)
+            {
+                Preferences.SetInt(SaveKeys.TutorialFound, Math.Max(tutorial, Preferences.GetInt(SaveKeys.TutorialFound, SaveKeys.TutorialFoundDefault)));
+                Preferences.SetInt(SaveKeys.Levels, Math.Max(tutorial, stored ?? int.MinValue));
+            }
+            else if (level >= 0)
+            {
+                if (SDKManager._instance.IsAlive()) SDKManager._instance.ReportLevelSkip(stored ?? SaveKeys.LevelsDefault);
+                Preferences.SetInt(SaveKeys.Levels, Math.Max(level + tutorials.Count, stored ?? int.MinValue));
+            }
+            Preferences.Save();
+            next = GetSceneData();
+        }
+        World.Current.ReportError($"Scene '{name}' cannot be played ({problem.Split('\n')[0].Trim()}); it is skipped and '{next}' opens");
+        _loadRequested = false;
+        StartLoad(next, 0f, direct: true, reloaded: true, SceneLoadMode.Single);
     }
 
     public void LoadNextSceneWithDelay(float delay, SceneLoadMode mode)
@@ -218,6 +271,8 @@ public class CustomSceneManager : Behaviour
             _loadRequested = false;
             Scenes.Load(name, SceneLoadMode.Single);
             routine = null;
+            yield return Wait.Frame;
+            if (Scenes.ActiveName == name) _failedInARow = 0;
             yield break;
         }
 
@@ -227,7 +282,7 @@ public class CustomSceneManager : Behaviour
         _loadRequested = false;
         Scenes.Load(name, mode);
         yield return Wait.Frame;
-        if (Scenes.GetByName(name) is { } loaded) Scenes.SetActive(loaded);
+        if (Scenes.GetByName(name) is { } loaded) { Scenes.SetActive(loaded); _failedInARow = 0; }
         routine = null;
     }
 }

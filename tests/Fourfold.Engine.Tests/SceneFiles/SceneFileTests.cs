@@ -171,23 +171,26 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
-    public void The_game_opens_a_scene_whose_texture_is_missing_with_the_placeholder_and_names_it_once()
+    public void The_game_opens_a_scene_whose_texture_is_missing_or_unreadable_with_the_placeholder_and_names_it()
     {
         var errors = new List<string>();
         World.Current.ErrorReported += (m, _) => errors.Add(m);
+        _content.Write("textures/Bad.png", "not a PNG at all, whatever the name says");
         _content.Write("scenes/Lost.scene.json", """
-            {"objects": [{"name": "A", "components": [{"$type": "Everything", "fill": {"$asset": "Blue"}, "icon": {"$asset": "Blue"}}]}]}
+            {"objects": [{"name": "A", "components": [{"$type": "Everything", "fill": {"$asset": "Blue"}, "icon": {"$asset": "Bad"}}]},
+                         {"name": "B", "components": [{"$type": "Everything", "fill": {"$asset": "Blue"}}]}]}
             """);
-        var catalog = new SceneFileCatalog(_content.Root, _assets);
-        World.Current.Scenes.Catalog = catalog;
+        World.Current.Scenes.Catalog = new SceneFileCatalog(_content.Root, _assets);
         var scene = World.Current.Scenes.LoadNow("Lost");
         Assert.NotNull(scene);
-        var e = scene.RootObjects.Single().GetComponent<Everything>()!;
-        Assert.Same(e.fill, e.icon!.Texture); // one placeholder for one name: a missing colour stays one colour
-        Assert.Equal(AssetStore.MissingColor, e.fill!.Solid);
-        var line = Assert.Single(errors, m => m.Contains("Lost.scene.json", StringComparison.Ordinal));
-        Assert.Contains("texture 'Blue' is missing", line, StringComparison.Ordinal);
-        Assert.Contains("A Everything.fill", line, StringComparison.Ordinal);
+        var (a, b) = (scene.RootObjects[0].GetComponent<Everything>()!, scene.RootObjects[1].GetComponent<Everything>()!);
+        Assert.Same(a.fill, b.fill); // one placeholder for one name: a missing colour stays one colour
+        Assert.Equal(AssetStore.MissingColor, a.fill!.Solid);
+        Assert.Equal(AssetStore.MissingColor, a.icon!.Texture!.Solid);
+        var blue = Assert.Single(errors, m => m.Contains("Lost.scene.json", StringComparison.Ordinal) && m.Contains("'Blue'", StringComparison.Ordinal));
+        Assert.Contains("texture 'Blue' is missing", blue, StringComparison.Ordinal);
+        Assert.Contains("2 uses: A Everything.fill, B Everything.fill", blue, StringComparison.Ordinal);
+        Assert.Single(errors, m => m.Contains("Lost.scene.json", StringComparison.Ordinal) && m.Contains("'Bad'", StringComparison.Ordinal));
         // The validator's strict read (on its own asset store) still refuses the file.
         Assert.Throws<SceneFileException>(() => SceneFile.Populate(Empty(), Path.Combine(_content.Root, "scenes", "Lost.scene.json"), null, new AssetStore(_content.Root)));
     }

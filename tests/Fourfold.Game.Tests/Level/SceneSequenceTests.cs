@@ -126,6 +126,35 @@ public class SceneSequenceTests
         Assert.Equal(expected, Preferences.GetInt("LEVELS"));
     }
 
+    [Theory]
+    [InlineData(null, "Tutorial1", "Tutorial2", 0)]           // a fresh start whose first tutorial is broken
+    [InlineData(1, "Level001", "Level002", 2)]                // the next level is broken: skipped, progress past it
+    [InlineData(3, "Level003 Level004", "Level005", 5)]       // two in a row
+    public void A_scene_that_cannot_load_is_skipped_to_the_next_and_never_a_dead_end(int? stored, string broken, string opens, int levelsAfter)
+    {
+        var w = Game(2, 6);
+        foreach (var name in broken.Split(' ')) w.Catalog.Add(name, _ => throw new InvalidDataException("bad JSON at line 1"));
+        if (stored is { } v) { Preferences.SetInt("LEVELS", v); Preferences.SetInt("TutorialFound", 1); }
+        Boot(w);
+        w.Step(6);
+        Assert.Equal(opens, w.ActiveName);
+        Assert.Equal(levelsAfter, Preferences.GetInt("LEVELS", -99));
+        foreach (var name in broken.Split(' '))
+            Assert.Single(w.Errors, e => e.StartsWith($"Scene '{name}' cannot be played (bad JSON at line 1); it is skipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void When_every_level_is_broken_the_sequencer_stops_after_a_few_and_says_so()
+    {
+        var w = Game(0, 8);
+        for (var k = 1; k <= 8; k++) w.Catalog.Add($"Level{k:000}", _ => throw new InvalidDataException("broken"));
+        Boot(w);
+        w.Step(40);
+        Assert.Equal("Game", w.ActiveName);
+        Assert.Single(w.Errors, e => e.Contains("scenes in a row cannot be loaded", StringComparison.Ordinal));
+        Assert.True(Preferences.GetInt("LEVELS", -1) <= CustomSceneManager.MaxFailedLoadsInARow);
+    }
+
     [Fact]
     public void A_restart_resumes_at_the_saved_level()
     {
