@@ -44,6 +44,33 @@ public sealed class GenerateTests(ContentFixture content) : IClassFixture<Conten
         Assert.Contains("\"House\"", scene, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Validate_names_areas_hidden_under_the_interface_or_in_pieces()
+    {
+        var dir = Directory.CreateTempSubdirectory("fourfold-hidden-").FullName;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(content.Content, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(dir, Path.GetRelativePath(content.Content, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            // The picture slid down by 4 units: its lower areas sit on the palette and the undo and skip buttons.
+            var scene = Path.Combine(Generator.ScenesDir(dir), "Level003.scene.json");
+            File.WriteAllText(scene, File.ReadAllText(scene).Replace("\"name\":\"Art_Level003\",\n   \"transform\":{\"position\":[0,0.05,0]}",
+                "\"name\":\"Art_Level003\",\n   \"transform\":{\"position\":[0,0.05,-4]}", StringComparison.Ordinal));
+            // An area of another level made of two squares apart.
+            File.WriteAllText(Path.Combine(Generator.MeshesDir(dir), "Level005", "A01.mesh.json"),
+                "{\"v\":[-2.5,0,2,-2,0,2,-2,0,2.5,-2.5,0,2.5,2,0,2,2.5,0,2,2.5,0,2.5,2,0,2.5],\"uv\":[0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0],\"t\":[0,2,1,0,3,2,4,6,5,4,7,6]}");
+            var problems = new Validator(dir).Run();
+            Assert.Contains(problems, p => p.StartsWith("Level003: Art_Level003/A", StringComparison.Ordinal) && p.Contains(" is hidden (the palette", StringComparison.Ordinal));
+            Assert.Contains("Level005: Art_Level005/A01 is not one connected piece (2 pieces)", problems);
+            Assert.DoesNotContain(problems, p => p.StartsWith("Level004", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static Dictionary<string, byte[]> Files(string root)
     {
         var dirs = new[] { Generator.ScenesDir(root), Generator.MeshesDir(root), Generator.TexturesDir(root), Generator.PrefabsDir(root) };

@@ -9,8 +9,8 @@ namespace Fourfold.Author.Import;
 /// <summary>
 /// Painted shapes to areas. Small dark shapes become detail; the other shapes are stacked in paint order, each
 /// keeping what no later shape covers; every connected piece is an area. Pieces too small to tap join the
-/// neighbour they share the longest border with; holes are cut open along the shortest line that leaves
-/// tappable pieces; thin strokes stay as decoration where they split no area.
+/// neighbour they share the longest border with (or become detail when they touch none); holes are cut open
+/// along the shortest line that leaves tappable pieces; thin strokes stay as decoration where they split no area.
 /// </summary>
 internal static class PlanarMap
 {
@@ -74,11 +74,11 @@ internal static class PlanarMap
         Merge(pieces, tap, allowHoles: true);
         pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 ? new[] { p } : CutHoles(p.Shape, tap).Select(c => new Piece(c, p.Layer))).ToList();
         Merge(pieces, tap, allowHoles: false);
+        // What still cannot be tapped stands alone (a rail, a string, a spark): drawn as detail, so the drawing keeps it.
         foreach (var p in pieces.Where(p => p.D < tap).ToList())
         {
             pieces.Remove(p);
-            if (Luma(colourOf[p.Layer]) < o.DetailLuma) details.Add(p.Shape);
-            else warnings.Add($"a piece of shape {p.Layer + 1} is too small to tap and has no neighbour to join: left out (at {Where(p.Shape)})");
+            details.Add(p.Shape);
         }
 
         var detailPolys = details.Count == 0 ? new List<Polygon>()
@@ -87,12 +87,6 @@ internal static class PlanarMap
 
         var picture = PictureBuilder.Assemble(pieces.Select(p => (p.Shape, p.Layer)).ToList(), detailPolys, decorations);
         return new ImportedPicture(picture, picture.Areas.Select(a => colourOf[a.Layer]).ToList(), warnings);
-    }
-
-    private static string Where(Polygon p)
-    {
-        var c = p.InteriorPoint.Coordinate;
-        return $"x {c.X:0.00}, z {c.Y:0.00}";
     }
 
     public static double Luma(uint rgb) => (0.299 * (rgb >> 16 & 0xFF) + 0.587 * (rgb >> 8 & 0xFF) + 0.114 * (rgb & 0xFF)) / 255;

@@ -28,6 +28,16 @@ public static class LevelScreenBuilder
 
     private static string P(string path) => Root + "/" + path;
 
+    /// <summary>The interface that stays on screen while a picture is painted (paths under the root): the top bar
+    /// with the level label and progress, and the buttons. Panels, the start overlay and the fade come and go.</summary>
+    public static readonly string[] PlayInterface =
+        { "Canvas/Top", "Canvas/GalleryButton", "Canvas/ShopButton", "Canvas/Vibration", "Canvas/UndoButton", "Canvas/RetryButton", "Canvas/SkipButton" };
+
+    /// <summary>World Z of the top of the palette's tap boxes in view: below it lie the palette and the banner strip.</summary>
+    public const double PaletteTop = PaletteZ + SwatchRadius * SwatchBox / 2;
+
+    private const double SwatchBox = 2.3;
+
     public static Obj Build()
     {
         var root = new Obj(Root);
@@ -108,7 +118,7 @@ public static class LevelScreenBuilder
         var o = new Obj(name).At(x, 0, 0).With(component)
             .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
             .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Opaque", texture)))))
-            .With(C("BoxCollider", ("Center", Vec(0, 0, 0)), ("Size", Vec(SwatchRadius * 2.3, 0.2, SwatchRadius * 2.3))));
+            .With(C("BoxCollider", ("Center", Vec(0, 0, 0)), ("Size", Vec(SwatchRadius * SwatchBox, 0.2, SwatchRadius * SwatchBox))));
         if (!active) o.Inactive();
         o.Add(new Obj("Selection").At(0, 0.02, 0).Inactive()
             .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.SwatchRing))))

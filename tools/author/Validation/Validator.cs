@@ -134,7 +134,8 @@ public sealed class Validator
         foreach (var a in areas)
         {
             var shape = Outline(a, out var why);
-            if (shape is null) { Problem($"{scene}: {Name(a)}: {why}"); continue; }
+            if (why is not null) Problem($"{scene}: {Name(a)} {why}");
+            if (shape is null) continue;
             shapes.Add((a, shape));
             var d = AreaGeometry.InscribedDiameter(shape);
             if (d < AreaGeometry.MinTapDiameter - 0.005)
@@ -143,6 +144,7 @@ public sealed class Validator
             if (a.render is null) Problem($"{scene}: {Name(a)} has no renderer in render");
             else if (a.render.Materials.Count < 2) Problem($"{scene}: {Name(a)}'s renderer needs a colour layer and a ripple layer (2 materials)");
         }
+        CheckInterface(scene, shapes.Select(s => (Name(s.Area), s.Shape)).ToList());
         var neighbours = AreaGeometry.Neighbours(shapes.Select(s => s.Shape).ToList());
         foreach (var (i, j) in AreaGeometry.CandidatePairs(shapes.Select(s => s.Shape).ToList()))
         {
@@ -183,6 +185,46 @@ public sealed class Validator
             var swatches = comps.OfType<PalletColorBonus>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
             if (swatches.Count == 0) Problem($"{scene}: a bonus level without bonus swatches (palette colours cannot be restored in the gallery)");
             _bonus.Add(new BonusInfo(scene, gm!.value, parents.FirstOrDefault() ?? "", areas.Select(a => a.GameObject.Name).ToList(), swatches.Select(s => s.color).ToList()));
+        }
+    }
+
+    /// <summary>
+    /// The interface drawn over the picture during play (top bar, buttons, palette and the banner below it) at
+    /// 540 x 960, in world X and Z, laid out by the engine from the level's own screen; an area whose part clear of it
+    /// and on the screen is too small to tap fails.
+    /// </summary>
+    private void CheckInterface(string scene, List<(string Name, Geom Shape)> areas)
+    {
+        var root = GameObject.Find(LevelScreenBuilder.Root);
+        var camera = root?.Transform.Find("Main Camera")?.GameObject.GetComponent<Camera>();
+        if (root is null || camera is null || areas.Count == 0) return;
+        World.Current.ScreenWidth = 540; World.Current.ScreenHeight = 960;
+        var cover = new List<(string Name, Geom Rect)>();
+        foreach (var path in LevelScreenBuilder.PlayInterface)
+        {
+            var rect = root.Transform.Find(path)?.GameObject.GetComponent<UiRect>();
+            // Listed elements count whether active at the start or not: each is on screen at some point of play.
+            if (rect is null) continue;
+            var r = rect.ScreenRect;
+            var a = camera.ScreenToWorldPoint(new Vector3(r.XMin, r.YMin, 0));
+            var b = camera.ScreenToWorldPoint(new Vector3(r.XMax, r.YMax, 0));
+            cover.Add((path, Shapes.Factory.ToGeometry(new Envelope(a.X, b.X, a.Z, b.Z))));
+        }
+        var low = camera.ScreenToWorldPoint(Vector3.Zero);
+        var high = camera.ScreenToWorldPoint(new Vector3(540, 960, 0));
+        var view = Shapes.Factory.ToGeometry(new Envelope(low.X, high.X, low.Z, high.Z));
+        cover.Add(("the palette", Shapes.Factory.ToGeometry(new Envelope(low.X, high.X, Math.Min(low.Z, high.Z), LevelScreenBuilder.PaletteTop))));
+        foreach (var (area, shape) in areas)
+        {
+            var under = cover.Where(c => c.Rect.Intersects(shape)).ToList();
+            var outside = !view.Contains(shape);
+            if (under.Count == 0 && !outside) continue;
+            if (outside) under.Add(("off the screen", Shapes.Factory.CreatePolygon()));
+            var clear = shape.Intersection(view);
+            if (under.Any(u => !u.Rect.IsEmpty)) clear = clear.Difference(UnaryUnionOp.Union(under.Where(u => !u.Rect.IsEmpty).Select(u => u.Rect).ToList()));
+            var d = AreaGeometry.InscribedDiameter(clear);
+            if (d < AreaGeometry.MinTapDiameter - 0.005)
+                Problem($"{scene}: {area} is hidden ({string.Join(", ", under.Select(u => u.Name))}): the part of it a player can tap has an inner circle of {d:0.00} units, {AreaGeometry.MinTapDiameter} needed");
         }
     }
 
