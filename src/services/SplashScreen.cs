@@ -23,13 +23,16 @@ public sealed class SplashScreen : Behaviour
         _companyLogoImage.PreserveAspect = true;
     }
 
+    /// <summary>The scene opened when the settings name none (or could not be read): the player still gets to play.</summary>
+    public const string DefaultGameScene = "Game";
+
     public void TransferToGameScene()
     {
         var scene = Settings?.gameSceneName;
         if (string.IsNullOrEmpty(scene))
         {
-            Debug.LogError("[TESSALY] No game scene is set in TessalySettings: the splash screen stays");
-            return;
+            Tessaly.Ungated.Log(LogType.Error, $"[TESSALY] No game scene is set in TessalySettings: the splash screen opens '{DefaultGameScene}'");
+            scene = DefaultGameScene;
         }
         Scenes.Load(scene, SceneLoadMode.Single);
     }

@@ -37,6 +37,9 @@ public static class Tessaly
 
     private static ILogger BaseLogger => _baseLogger ??= new Logger(new ConsoleFileLogHandler());
 
+    /// <summary>A logger that is never switched off by the settings: the one below the package logger when it is installed.</summary>
+    internal static ILogger Ungated => ReferenceEquals(Debug.DefaultLogger, _tessalyLogger) ? BaseLogger : Debug.DefaultLogger;
+
     [RunAtStartup(StartupMoment.BeforeFirstScene)]
     public static void AfterAssembliesLoaded()
     {
@@ -67,11 +70,16 @@ public static class Tessaly
         }
         if (found.Count != 1)
         {
-            Debug.LogError("[TESSALY] Found 0 or multiple " + nameof(TessalySettings) + "s in Resources folder. There should only be one.");
+            // Never through the package logger: its switch is in the very asset that is missing.
+            var log = Ungated;
+            log.Log(LogType.Error, "[TESSALY] Found 0 or multiple " + nameof(TessalySettings) + "s in Resources folder. There should only be one.");
             // Say which, so the author knows what to remove or add.
-            Debug.LogError(found.Count == 0
-                ? "[TESSALY] No " + nameof(TessalySettings) + " asset (a JSON file with \"$type\": \"" + nameof(TessalySettings) + "\") is under Resources"
-                : "[TESSALY] " + nameof(TessalySettings) + " assets found: " + string.Join(", ", found.Select(f => Assets.Store.SettingsFileOf(f) ?? "?")));
+            var shipped = Path.Combine(Assets.Store.Root, "Resources", nameof(TessalySettings) + ".json");
+            log.Log(LogType.Error, found.Count > 0
+                ? "[TESSALY] " + nameof(TessalySettings) + " assets found: " + string.Join(", ", found.Select(f => Assets.Store.SettingsFileOf(f) ?? "?"))
+                : File.Exists(shipped)
+                    ? "[TESSALY] " + shipped + " is there but cannot be used (the error above says where); the ads stay off and the game goes on"
+                    : "[TESSALY] No " + nameof(TessalySettings) + " asset (a JSON file with \"$type\": \"" + nameof(TessalySettings) + "\") is under Resources");
             return;
         }
         _settings = found[0];

@@ -105,6 +105,49 @@ public class FaultTests(ITestOutputHelper output)
         }
     }
 
+    public sealed record SettingsFault(string Name, Func<string, string> Spoil, string[] Says)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<SettingsFault> SettingsFaults => new()
+    {
+        new SettingsFault("enum typo", t => t.Replace("\"BottomCenter\"", "\"BottomCentre\"", StringComparison.Ordinal),
+            new[] { "line 23", "field adSettings.bannerPosition", "BottomCentre" }),
+        new SettingsFault("wrong type", t => t.Replace("\"delay\": 2.0", "\"delay\": \"two\"", StringComparison.Ordinal),
+            new[] { "line 20", "field adSettings.delay" }),
+        new SettingsFault("bad JSON", t => t.Replace("\"verboseLogging\": false,", "\"verboseLogging\": false,,", StringComparison.Ordinal),
+            new[] { "line 5", "bad JSON" }),
+        new SettingsFault("empty file", _ => "", new[] { "is empty" }),
+        new SettingsFault("deep nesting", _ => new string('[', 5000) + new string(']', 5000), new[] { "line 1", "bad JSON" }),
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsFaults))]
+    public void A_settings_fault_is_named_with_file_line_and_field_and_the_player_gets_to_their_level(SettingsFault fault)
+    {
+        using var temp = Repo.NewTemp("settings");
+        var content = CopyContent(temp["content"]);
+        var settings = Path.Combine(content, "Resources", "TessalySettings.json");
+        var spoiled = fault.Spoil(File.ReadAllText(settings));
+        Assert.NotEqual(File.ReadAllText(settings), spoiled);
+        File.WriteAllText(settings, spoiled);
+        var data = temp["data"];
+        Stores.WritePreferences(data, ("LEVELS", 3), ("TutorialFound", 1));
+
+        var run = AppRun.ToEnd(60000, "--content", content, "--data-dir", data, "--headless", "--seconds", "30", "--autoplay", "1");
+        output.WriteLine(run.Error);
+        Assert.Equal(0, run.Code);
+        Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
+        // Said with the file, in the log as well as on standard error, though the logging switch was never read.
+        var line = run.Error.Split('\n').FirstOrDefault(l => l.Contains(settings, StringComparison.Ordinal) && fault.Says.All(w => l.Contains(w, StringComparison.Ordinal)));
+        Assert.True(line is not null, $"{fault.Name}: no line names {settings} with {string.Join(", ", fault.Says)}:\n{run.Error}");
+        Assert.Contains(fault.Says[0], Log(data), StringComparison.Ordinal);
+        // The player is at their level, not on the splash.
+        var journal = File.ReadAllText(Path.Combine(data, "autoplay.log"));
+        Assert.Contains(" scene name=Level004", journal, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_used_is_refused_in_one_line_and_left_alone()
     {

@@ -206,14 +206,15 @@ public sealed class AssetStore
         lock (_gate) if (_settings.TryGetValue(file, out var cached)) return cached != null && type.IsInstanceOfType(cached) ? cached : null;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
-        catch (IOException e) { World.Current.ReportError($"Settings file {file} cannot be read: {e.Message}"); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse(file, $"Settings file {file} cannot be read: {e.Message}"); }
+        if (bytes.Length == 0) return Refuse(file, $"Settings file {file} is empty");
         string? typeName;
         try
         {
             using var doc = JsonDocument.Parse(bytes, SceneFileReader.JsonOptions);
             typeName = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String ? tn.GetString() : null;
         }
-        catch (JsonException e) { World.Current.ReportError($"Settings file {file}: bad JSON at line {(e.LineNumber ?? 0) + 1}"); return null; }
+        catch (JsonException e) { return Refuse(file, $"Settings file {file}, line {(e.LineNumber ?? 0) + 1}: bad JSON ({e.Message.Split(" Path:")[0].Split(" LineNumber:")[0]})"); }
         if (typeName != type.Name && typeName != type.FullName) return null; // another type's asset: read when asked for
         try
         {
@@ -221,6 +222,22 @@ public sealed class AssetStore
             lock (_gate) _settings[file] = value;
             return value;
         }
-        catch (SceneFileException e) { World.Current.ReportError($"Settings file {file} cannot be loaded: {e.Message}"); return null; }
+        catch (SceneFileException e)
+        {
+            var lines = e.Problems.Select(p =>
+            {
+                var line = JsonLines.LineOf(bytes, p.Field);
+                return $"Settings file {file}{(line is { } l ? ", line " + l : "")}{(p.Field.Length > 0 ? ", field " + p.Field : "")}: {p.Message}";
+            });
+            return Refuse(file, string.Join(Environment.NewLine, lines));
+        }
+    }
+
+    // A settings file that cannot be used is said once (ungated: it explains why a service stays off) and remembered.
+    private object? Refuse(string file, string message)
+    {
+        lock (_gate) _settings[file] = null;
+        World.Current.ReportError(message);
+        return null;
     }
 }
