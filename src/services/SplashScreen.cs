@@ -31,7 +31,7 @@ public sealed class SplashScreen : Behaviour
         var scene = Settings?.gameSceneName;
         if (string.IsNullOrEmpty(scene))
         {
-            Tessaly.Ungated.Log(LogType.Error, $"[TESSALY] No game scene is set in TessalySettings: the splash screen opens '{DefaultGameScene}'");
+            Tessaly.Ungated.Log(LogType.Error, $"[TESSALY] No game scene is set in the services' settings: the splash screen opens '{DefaultGameScene}'");
             scene = DefaultGameScene;
         }
         Scenes.Load(scene, SceneLoadMode.Single);
