@@ -1,14 +1,27 @@
 #!/usr/bin/env bash
-# Builds Fourfold, makes the generated content when it is missing or stale, and opens the game window.
-# Any option is passed to the game (see `./run.sh --help`).
+# Opens the game window. Builds the game (ReadyToRun, so it starts without JIT warm-up) and makes the generated
+# content only when a source, a recipe, a picture or the build settings changed since the last build; otherwise
+# the game starts at once. Any option is passed to the game (see `./run.sh --help`).
 set -euo pipefail
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/app -c Release -v q -nologo >/dev/null
-dotnet build tools/author -c Release -v q -nologo >/dev/null
+game=out/game
+rid=linux-$(uname -m | sed "s/x86_64/x64/; s/aarch64/arm64/")
+stamp=$game/.built
 author=tools/author/bin/Release/net10.0/fourfold-author.dll
-# Generated content is made again when it is missing or older than the recipes or the tool that makes it.
-if [ ! -f content/scenes/build.json ] || [ content/recipes/levels.json -nt content/scenes/build.json ] || [ "$author" -nt content/scenes/build.json ]; then
-  dotnet "$author" generate && touch content/scenes/build.json  # unchanged files keep their time
+
+stale() {
+  [ -f "$stamp" ] && [ -f "$game/fourfold.dll" ] && [ -f content/scenes/build.json ] || return 0
+  # Anything newer than the last build: sources and project files, the author tool, recipes, pictures, settings.
+  [ -n "$(find src tools content/recipes content/pictures content/Resources Directory.Build.props Directory.Packages.props global.json run.sh \
+      \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]
+}
+
+if stale; then
+  echo "building the game ..." >&2
+  dotnet publish src/app -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$game" -v q -nologo >/dev/null
+  dotnet build tools/author -c Release -v q -nologo >/dev/null
+  dotnet "$author" generate >/dev/null
+  touch "$stamp"
 fi
-exec dotnet src/app/bin/Release/net10.0/fourfold.dll --content "$PWD/content" "$@"
+exec dotnet "$game/fourfold.dll" --content "$PWD/content" "$@"

@@ -7,7 +7,7 @@ using Fourfold.Bench;
 //   --game    tap paint, frame and scene load on the largest generated level, headless
 //   --all     all of them (also the default)
 // --bare-window is the child process the window bench measures against.
-if (args.Contains("--bare-window")) { WindowBench.BareWindow(); return; }
+if (args.Contains("--bare-window")) { WindowBench.BareWindow(multisample: !args.Contains("--no-msaa")); return; }
 
 var all = args.Length == 0 || args.Contains("--all");
 if (all || args.Contains("--data")) RunByName("Fourfold.Bench.DataBench");

@@ -50,6 +50,9 @@ public static class WindowBench
             var cpu = RunForLine(app, new[] { "--content", content, "--data-dir", data, "--scene", BenchContent.AreasScene, "--report-frame-cpu", CpuFrames.ToString(CultureInfo.InvariantCulture) }, "frame-cpu-ms");
             var ms = cpu.Split(' ')[2];
             Console.WriteLine($"main-thread CPU per frame, {BenchContent.AreaCount} textured areas and {BenchContent.LabelCount} labels: median {ms} ms over {CpuFrames} frames (uncapped)");
+
+            WholeFrame(app, content, data);
+            StartUp(app, self, content, data);
         }
         finally
         {
@@ -59,12 +62,104 @@ public static class WindowBench
         }
     }
 
+    /// <summary>
+    /// Whole frames, present and the GL driver's work included: wall time per uncapped frame and the cores the
+    /// process keeps busy at 60 frames a second, for the 200-area scene and the largest generated level, with each
+    /// kind of edge smoothing. Runs of the three kinds alternate so drift of the machine affects them alike.
+    /// </summary>
+    private static void WholeFrame(string app, string benchContent, string data)
+    {
+        var repoContent = RepoContent();
+        var largest = repoContent is null ? null : LargestLevel(repoContent);
+        var scenes = new List<(string Name, string Content, string Scene)> { ($"{BenchContent.AreaCount}-area scene", benchContent, BenchContent.AreasScene) };
+        if (largest is { } l) scenes.Add(($"largest level {l.Scene} ({l.Areas} areas)", repoContent!, l.Scene));
+        else Console.WriteLine("whole frame: no generated content in the repository; the largest level is left out (run fourfold-author generate)");
+        foreach (var (name, content, scene) in scenes)
+        {
+            var figures = Modes.ToDictionary(m => m, _ => (Wall: new List<double>(), Cores: new List<double>()));
+            for (var i = 0; i < FrameRuns; i++)
+                foreach (var mode in Modes)
+                {
+                    var line = RunForLine(app, new[] { "--content", content, "--data-dir", data, "--scene", scene, "--anti-aliasing", mode, "--report-frame-cost", CostFrames.ToString(CultureInfo.InvariantCulture) }, "frame-cost");
+                    var parts = line.Split(' ');
+                    figures[mode].Wall.Add(double.Parse(parts[4], CultureInfo.InvariantCulture));
+                    figures[mode].Cores.Add(double.Parse(parts[6], CultureInfo.InvariantCulture));
+                }
+            foreach (var mode in Modes)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"whole frame, {name}, {mode}: wall {Spread(figures[mode].Wall, "F1")} ms per frame, {Spread(figures[mode].Cores, "F2")} cores at 60 Hz (min/median/max of {FrameRuns})"));
+        }
+    }
+
+    /// <summary>Start to first presented frame of the app (JIT build, and the ReadyToRun build of ./run.sh when it is there) against bare windows with and without multisampling.</summary>
+    private static void StartUp(string app, string self, string content, string data)
+    {
+        var r2r = RepoFile("out/game/fourfold.dll");
+        var runs = new List<(string Name, string Dll, string[] Args)>
+        {
+            ("bare window, MSAA 4x", self, new[] { "--bare-window" }),
+            ("bare window, no MSAA", self, new[] { "--bare-window", "--no-msaa" }),
+            ("app, JIT, smoothing pass", app, new[] { "--content", content, "--data-dir", data, "--scene", BenchContent.DemoScene, "--anti-aliasing", "smooth", "--report-first-frame" }),
+            ("app, JIT, MSAA 4x", app, new[] { "--content", content, "--data-dir", data, "--scene", BenchContent.DemoScene, "--anti-aliasing", "msaa", "--report-first-frame" }),
+        };
+        if (r2r is not null)
+        {
+            runs.Add(("app, ReadyToRun, smoothing pass", r2r, new[] { "--content", content, "--data-dir", data, "--scene", BenchContent.DemoScene, "--anti-aliasing", "smooth", "--report-first-frame" }));
+            runs.Add(("app, ReadyToRun, no smoothing", r2r, new[] { "--content", content, "--data-dir", data, "--scene", BenchContent.DemoScene, "--anti-aliasing", "off", "--report-first-frame" }));
+        }
+        else Console.WriteLine("start-up: no ReadyToRun build in out/game (./run.sh makes it); its rows are left out");
+        var times = runs.ToDictionary(r => r.Name, _ => new List<double>());
+        for (var i = 0; i < Runs; i++)
+            foreach (var (name, dll, args) in runs) times[name].Add(TimeToLine(dll, args, "first-frame"));
+        foreach (var (name, _, _) in runs)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start to first frame, {name}: {Spread(times[name], "F0")} ms (min/median/max of {Runs})"));
+    }
+
+    private static readonly string[] Modes = { "off", "msaa", "smooth" };
+    private const int FrameRuns = 3;
+    private const int CostFrames = 240;
+
+    private static string Spread(List<double> xs, string format)
+    {
+        var s = xs.Order().ToList();
+        return $"{s[0].ToString(format, CultureInfo.InvariantCulture)} / {s[s.Count / 2].ToString(format, CultureInfo.InvariantCulture)} / {s[^1].ToString(format, CultureInfo.InvariantCulture)}";
+    }
+
+    private static string? RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var f = Path.Combine(d.FullName, relative);
+            if (File.Exists(f) || Directory.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private static string? RepoContent() => RepoFile("content/scenes/build.json") is { } build ? Path.GetDirectoryName(Path.GetDirectoryName(build)) : null;
+
+    private static (string Scene, int Areas)? LargestLevel(string content)
+    {
+        var dir = Path.Combine(content, "scenes", "generated");
+        if (!Directory.Exists(dir)) return null;
+        return Directory.GetFiles(dir, "Level*.scene.json")
+            .Select(f => (Scene: Path.GetFileName(f).Replace(".scene.json", "", StringComparison.Ordinal), Areas: CountAreas(f)))
+            .OrderByDescending(x => x.Areas).ThenBy(x => x.Scene, StringComparer.Ordinal).FirstOrDefault();
+
+        static int CountAreas(string file)
+        {
+            var text = File.ReadAllText(file);
+            var n = 0;
+            for (var i = text.IndexOf("\"DetectDroplette\"", StringComparison.Ordinal); i >= 0; i = text.IndexOf("\"DetectDroplette\"", i + 1, StringComparison.Ordinal)) n++;
+            return n;
+        }
+    }
+
     /// <summary>The bare window: open, present one frame, say so, close. Started by <see cref="Run"/> as a child.</summary>
-    public static void BareWindow()
+    public static void BareWindow(bool multisample = true)
     {
         // Same window flags as the game's, so only what the game adds on top is compared.
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | (multisample ? Raylib_cs.ConfigFlags.Msaa4xHint : 0));
         RL.InitWindow(540, 960, "Fourfold bare");
         RL.SetTargetFPS(60);
         RL.BeginDrawing();

@@ -25,9 +25,14 @@ public sealed class AppOptions
                                  the window points of objects with colliders, rewritten when the layout changes
           --report-clicks        print every button click and collider tap with the object's path
           --report-frame-cpu N   print the median main-thread CPU time per frame over N frames, then exit
+          --report-frame-cost N  print the median main-thread CPU and whole-frame wall time (present included) over
+                                 N uncapped frames, then the CPU cores the process keeps busy over N frames at
+                                 the game's frame rate, then exit
           --report-first-frame   print "first-frame" once the first frame is on screen (start-up measurements)
           --autoplay SEED        let the built-in bot play through the real input path (window or headless)
           --window-size WxH      initial window size in pixels (default 540x960)
+          --anti-aliasing MODE   auto (default: multisampling on a GPU, edge smoothing on a software GL driver),
+                                 off, msaa or smooth
           --verbose              more log lines (engine and window)
         F12 in the window saves a screenshot into the data folder.
         """;
@@ -47,11 +52,13 @@ public sealed class AppOptions
     public string? LayoutFile { get; private set; }
     public bool ReportClicks { get; private set; }
     public int? ReportFrameCpu { get; private set; }
+    public int? ReportFrameCost { get; private set; }
     public bool ReportFirstFrame { get; private set; }
     public int? Autoplay { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool Verbose { get; private set; }
+    public Fourfold.Engine.Raylib.AntiAliasing AntiAliasing { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> on the first problem.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -97,6 +104,7 @@ public sealed class AppOptions
                 case "--layout-file": o.LayoutFile = Value(); break;
                 case "--report-clicks": o.ReportClicks = true; break;
                 case "--report-frame-cpu": o.ReportFrameCpu = Count(1); break;
+                case "--report-frame-cost": o.ReportFrameCost = Count(1); break;
                 case "--report-first-frame": o.ReportFirstFrame = true; break;
                 case "--autoplay":
                 {
@@ -116,6 +124,14 @@ public sealed class AppOptions
                     (o.WindowWidth, o.WindowHeight) = (w, h);
                     break;
                 }
+                case "--anti-aliasing":
+                {
+                    var v = Value();
+                    if (!Enum.TryParse<Fourfold.Engine.Raylib.AntiAliasing>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))
+                        throw new UsageException($"option --anti-aliasing needs auto, off, msaa or smooth, not '{v}'");
+                    o.AntiAliasing = mode;
+                    break;
+                }
                 case "--verbose" or "-v": o.Verbose = true; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
@@ -130,6 +146,8 @@ public sealed class AppOptions
             throw new UsageException("--screenshot needs the window; leave out --headless");
         if (o.Headless && o.ReportFrameCpu is not null)
             throw new UsageException("--report-frame-cpu needs the window; leave out --headless");
+        if (o.Headless && o.ReportFrameCost is not null)
+            throw new UsageException("--report-frame-cost needs the window; leave out --headless");
         if (screenshotFrameGiven && o.ScreenshotPath is null)
             throw new UsageException("--screenshot-frame needs --screenshot PATH");
         return o;

@@ -27,7 +27,7 @@ public static class WindowRun
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, VerboseNativeLog = options.Verbose });
+            window = RaylibWindow.Open(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, VerboseNativeLog = options.Verbose, AntiAliasing = options.AntiAliasing });
         }
         catch (WindowUnavailableException e)
         {
@@ -51,7 +51,8 @@ public static class WindowRun
             var frame = 0;
             var layout = options.LayoutFile is null ? null : new LayoutWriter(options.LayoutFile);
             var clicks = options.ReportClicks ? new ClickReporter(world) : null;
-            if (options.ReportFrameCpu is not null) { window.Uncapped = true; window.RecordFrameCpu = true; }
+            if (options.ReportFrameCpu is not null || options.ReportFrameCost is not null) { window.Uncapped = true; window.RecordFrameCpu = true; }
+            var cost = options.ReportFrameCost is { } costFrames ? new FrameCostReport(costFrames, warmUp: 30) : null;
             var maxFrames = options.Frames ?? int.MaxValue;
             const int warmUpFrames = 30;
 
@@ -75,6 +76,7 @@ public static class WindowRun
                 }
                 if (options.Seconds is { } s && wd.Clock.Time >= s) w.StopRequested = true;
                 if (options.ReportFrameCpu is { } n && frame >= n + warmUpFrames) w.StopRequested = true;
+                cost?.AfterFrame(w, frame);
             };
             if (options.ReportFirstFrame) window.FramePresented += OnFirstFrame;
             window.Run(world, maxFrames);

@@ -32,6 +32,25 @@ public static partial class DisplayCheck
         return null;
     }
 
+    /// <summary>
+    /// True when GL will most likely be drawn by a software rasteriser: asked for by the environment, or an X server
+    /// that offers no direct rendering extension (as Xvfb), where Mesa falls back to its CPU driver. Call after
+    /// <see cref="Problem"/>.
+    /// </summary>
+    public static bool SoftwareGl()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe") return true;
+        if (!OperatingSystem.IsLinux() || _probe == IntPtr.Zero) return false;
+        try
+        {
+            return !HasExtension("DRI3") && !HasExtension("DRI2");
+        }
+        catch (EntryPointNotFoundException) { return false; }
+
+        static bool HasExtension(string name) => XQueryExtension(_probe, name, out _, out _, out _) != 0;
+    }
+
     /// <summary>Closes the probe connection; call once the window is closed.</summary>
     public static void Release()
     {
@@ -45,4 +64,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<MeshBatcher.Part> _run = new();
     private readonly List<(EngineTexture? Texture, int Index)> _segment = new();
     private EngineTexture? _runTexture;
+    private readonly EdgeSmoothing? _smoothing;
 
     /// <param name="window">The open window (drawing needs it).</param>
     /// <param name="fonts">The interface fonts (may still be rasterising; the renderer owns them from here).</param>
@@ -28,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _window = window;
         _ui = new UiPainter(_textures, fonts);
+        if (window.AntiAliasing == AntiAliasing.Smooth) _smoothing = new EdgeSmoothing();
     }
 
     /// <summary>Textures uploaded so far and merged meshes rebuilt so far (uploads happen once per texture object and version).</summary>
@@ -37,12 +39,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         var view = _window.View;
-        BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        // With edge smoothing the world is drawn into a texture of the view's size, so its viewport starts at 0.
+        _smoothing?.Begin(view.Width, view.Height);
+        BeginScissorMode(_smoothing is null ? view.X : 0, _smoothing is null ? view.Y : 0, view.Width, view.Height);
         try
         {
             var list = RenderList.Collect(world);
             ClearBackground(list.Cameras.Count > 0 ? GpuTextures.ToRaylib(list.Cameras[0].ClearColor) : Raylib_cs.Color.Black);
-            Rlgl.Viewport(view.X, _window.WindowHeight - view.Y - view.Height, view.Width, view.Height);
+            if (_smoothing is null) Rlgl.Viewport(view.X, _window.WindowHeight - view.Y - view.Height, view.Width, view.Height);
+            else Rlgl.Viewport(0, 0, view.Width, view.Height);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
             _batcher.BeginFrame();
@@ -58,6 +63,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             _batcher.EndFrame();
+            if (_smoothing is not null)
+            {
+                EndScissorMode();
+                _smoothing.End(view);
+                BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+                Rlgl.Viewport(view.X, _window.WindowHeight - view.Y - view.Height, view.Width, view.Height);
+            }
 
             // The interface in view pixels, origin top left.
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, view.Width, view.Height, 0, -1, 1)));
@@ -207,6 +219,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _smoothing?.Dispose();
         _ui.Dispose();
         _batcher.Dispose();
         _textures.Dispose();

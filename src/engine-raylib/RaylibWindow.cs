@@ -33,6 +33,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Runs right after a frame was handed to the screen.</summary>
     public event Action<RaylibWindow>? FramePresented;
 
+    /// <summary>The smoothing in use (never <see cref="Engine.Raylib.AntiAliasing.Auto"/> once open).</summary>
+    public AntiAliasing AntiAliasing { get; private init; }
+
     /// <summary>Set to leave <see cref="Run"/> after the current frame.</summary>
     public bool StopRequested { get; set; }
 
@@ -43,6 +46,10 @@ public sealed class RaylibWindow : IDisposable
     public List<double> FrameCpuSeconds { get; } = new();
     public bool RecordFrameCpu { get; set; }
 
+    /// <summary>Wall seconds of each frame run so far, from the start of one frame to the start of the next (present
+    /// and any frame-rate wait included), when <see cref="RecordFrameCpu"/> is on.</summary>
+    public List<double> FrameWallSeconds { get; } = new();
+
     /// <summary>Opens the window. Throws <see cref="WindowUnavailableException"/> when there is no usable display.</summary>
     public static RaylibWindow Open(WindowOptions options)
     {
@@ -50,14 +57,17 @@ public sealed class RaylibWindow : IDisposable
         SetTraceLogLevel(options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        var smoothing = options.AntiAliasing == AntiAliasing.Auto
+            ? (DisplayCheck.SoftwareGl() ? AntiAliasing.Smooth : AntiAliasing.Msaa)
+            : options.AntiAliasing;
+        if (smoothing == AntiAliasing.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be created");
         // Escape belongs to the game; the window closes through its close button.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(90, 160);
-        var w = new RaylibWindow { _open = true };
+        var w = new RaylibWindow { _open = true, AntiAliasing = smoothing };
         w.UpdateView();
         return w;
     }
@@ -83,6 +93,7 @@ public sealed class RaylibWindow : IDisposable
         for (var frame = 0; frame < maxFrames && !StopRequested && !WindowShouldClose(); frame++)
         {
             var cpuStart = RecordFrameCpu ? ThreadCpu.Seconds() : 0;
+            if (RecordFrameCpu) { var t = clock.Elapsed.TotalSeconds; if (frame > 0) FrameWallSeconds.Add(t - _frameStart); _frameStart = t; }
             var pausedNow = IsWindowMinimized() || !IsWindowFocused();
             if (pausedNow != paused) { paused = pausedNow; world.NotifyApplicationPause(paused); }
             ApplyFrameRate(world.Clock.TargetFrameRate);
@@ -115,6 +126,8 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>True while the window covers the monitor.</summary>
     public bool IsFullScreen => _open && IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private double _frameStart;
 
     private void ApplyFrameRate(int target)
     {

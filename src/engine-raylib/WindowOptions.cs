@@ -7,8 +7,8 @@ public sealed class WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Fourfold";
-    /// <summary>Ask the driver for 4x multisampling (ignored where it is not offered).</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>How edges are smoothed; <see cref="AntiAliasing.Auto"/> decides from the GL driver when the window opens.</summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
     public bool Resizable { get; init; } = true;
     /// <summary>Raylib's own log lines on standard error (otherwise warnings and errors only).</summary>
     public bool VerboseNativeLog { get; init; }
