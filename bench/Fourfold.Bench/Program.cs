@@ -5,6 +5,7 @@ using Fourfold.Bench;
 //   --data    scene loading and the preference store
 //   --scene   ray casts, headless frames and the draw list
 //   --game    tap paint, frame and scene load on the largest generated level, headless
+//   --author  import time per drawing of content/pictures and the whole generate time
 //   --all     all of them (also the default)
 // --bare-window is the child process the window bench measures against.
 if (args.Contains("--bare-window")) { WindowBench.BareWindow(multisample: !args.Contains("--no-msaa")); return; }
@@ -14,6 +15,7 @@ if (all || args.Contains("--data")) RunByName("Fourfold.Bench.DataBench");
 if (all || args.Contains("--scene")) SceneBench.Run();
 if (all || args.Contains("--window")) WindowBench.Run();
 if (all || args.Contains("--game")) GameBench.Run();
+if (all || args.Contains("--author")) AuthorBench.Run();
 
 // The data bench is written alongside; until it is there, say so rather than fail to build.
 static void RunByName(string typeName)
