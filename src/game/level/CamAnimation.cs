@@ -16,8 +16,9 @@ public class CamAnimation : Behaviour
 
     protected override void Start() => anim = GetComponent<Animator>() ?? anim;
 
+    /// <summary>Shakes the camera, standing in for the vibrator: not with vibration off or reduced motion.</summary>
     public void Shaking()
     {
-        if (anim.IsAlive()) anim.SetTrigger(ShakeTrigger);
+        if (PlayerSettings.Shake && anim.IsAlive()) anim.SetTrigger(ShakeTrigger);
     }
 }

@@ -278,7 +278,8 @@ public class CustomSceneManager : Behaviour
 
         yield return Wait.Seconds(delay);
         if (FadeScript._instance.IsAlive()) FadeScript._instance.FaddedIn();
-        yield return Wait.Seconds(FadeWait);
+        // The fade is shorter with reduced motion, and so is the wait for it.
+        yield return Wait.Seconds(PlayerSettings.ReduceMotion ? FadeWait * FadeScript.ReducedMotionFactor : FadeWait);
         _loadRequested = false;
         Scenes.Load(name, mode);
         yield return Wait.Frame;

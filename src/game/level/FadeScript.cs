@@ -51,9 +51,14 @@ public class FadeScript : Behaviour
         if (img is not null) img.Enabled = false;
     }
 
+    /// <summary>With reduced motion, fades take this part of their time.</summary>
+    public const float ReducedMotionFactor = 0.4f;
+
+    private static float Scaled(float seconds) => PlayerSettings.ReduceMotion ? seconds * ReducedMotionFactor : seconds;
+
     private IEnumerator FadeOut()
     {
-        var step = fadeOutTime / Steps;
+        var step = Scaled(fadeOutTime) / Steps;
         for (var k = Steps - 1; k >= 0; k--)
         {
             SetAlpha(k / (float)Steps);
@@ -64,7 +69,7 @@ public class FadeScript : Behaviour
 
     private IEnumerator FadeIn()
     {
-        var step = fadeInTime / Steps;
+        var step = Scaled(fadeInTime) / Steps;
         if (img is not null) img.Enabled = true;
         for (var k = 1; k <= Steps; k++)
         {

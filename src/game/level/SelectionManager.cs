@@ -185,8 +185,11 @@ public class SelectionManager : Behaviour
         if (TouchDetection._instace.IsAlive()) TouchDetection._instace.RepaintColors();
     }
 
-    /// <summary>Haptic hook; the game does not vibrate.</summary>
-    public void Vibrate(long ms) { }
+    /// <summary>Haptic hook: on the desktop a screen flash as strong as the pulse is long stands in (vibration on only).</summary>
+    public void Vibrate(long ms)
+    {
+        if (ScreenFlash._instance.IsAlive()) ScreenFlash._instance.Pulse(ms / 250f);
+    }
 
     /// <summary>Retry after a loss: takes back only the clashing paint.</summary>
     public void ResetArea()

@@ -176,10 +176,12 @@ public static class LevelScreenBuilder
         canvas.Add(Ui.IconButton("GalleryButton", 0, 1, 110, -110, 130, "gallery", Ui.Accent, null, On("ShopSystem", "ShopSystem", "GoToGallery")));
         canvas.Add(Ui.IconButton("ShopButton", 0, 1, 110, -270, 130, "shop", Ui.Warm, null, On("ShopSystem", "ShopSystem", "ShowShopPanel"))
             .Add(Ui.Rect("NewIcon", 1, 1, -10, -10, 46, 46).With(Ui.Image(TextureGen.Ui("badge"), 0xF4C430, raycast: false)).Inactive()));
-        canvas.Add(Ui.Rect("Vibration", 1, 1, -110, -110, 130, 130)
+        canvas.Add(Ui.Rect("Vibration", 1, 1, -110, -270, 130, 130)
             .With(C("VibrationSystem", ("ON", Ref(P("Canvas/Vibration/On"), "UiButton")), ("OFF", Ref(P("Canvas/Vibration/Off"), "UiButton"))))
             .Add(Ui.IconButton("On", 0.5, 0.5, 0, 0, 130, "vibration", Ui.Good, null, On("Canvas/Vibration", "VibrationSystem", "TurnOFF")))
             .Add(Ui.IconButton("Off", 0.5, 0.5, 0, 0, 130, "mute", 0x9A9AA6, null, On("Canvas/Vibration", "VibrationSystem", "TurnON")).Inactive()));
+
+        canvas.Add(SettingsButton());
 
         canvas.Add(Ui.IconButton("UndoButton", 0, 0, 140, 470, 130, "undo", Ui.Accent, null, On("ShopSystem", "ShopSystem", "UNDO")));
         canvas.Add(Ui.IconButton("RetryButton", 0.5, 0, 0, 470, 130, "reset", 0x9A9AA6, null, On("GameManager", "GameManager", "ReloadLevel")).Inactive());
@@ -191,6 +193,8 @@ public static class LevelScreenBuilder
         canvas.Add(ShopPanel());
         canvas.Add(WinPanel());
         canvas.Add(LossPanel());
+        canvas.Add(SettingsPanel());
+        canvas.Add(ScreenFlashObj());
         canvas.Add(Ui.Full("Fade").With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper, raycast: false))
             .With(C("FadeScript", ("fadeInTime", N(0.5)), ("fadeOutTime", N(0.5)), ("img", Ref(P("Canvas/Fade"), "UiImage")), ("color", Hex(Palettes.Paper)))));
         return canvas;
@@ -287,5 +291,99 @@ public static class LevelScreenBuilder
         card.Add(Ui.TextButton("Reset", 0.5, 0, 0, 120, 600, 140, "START OVER", Ui.Accent, On("ShopSystem", "ShopSystem", "ClearAll")));
         loss.Add(card);
         return loss;
+    }
+
+    // ---- settings screen
+
+    /// <summary>The white flash that stands in for the vibrator; it never takes a tap.</summary>
+    private static Obj ScreenFlashObj() =>
+        Ui.Full("Flash").With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 0, raycast: false))
+            .With(C("ScreenFlash", ("img", Ref(P("Canvas/Flash"), "UiImage")), ("fadeTime", N(0.3))));
+
+    /// <summary>The gear in the top right corner: opens the settings screen (Escape does too).</summary>
+    private static Obj SettingsButton() =>
+        Ui.IconButton("SettingsButton", 1, 1, -110, -110, 130, "gear", 0x5A5A66, null, On("Canvas/Settings", "SettingsScreen", "Open"));
+
+    private static readonly (string Name, string Label, string Key, bool Volume)[] SettingRows =
+    {
+        ("Sound", "Sound", Fourfold.Game.SaveKeys.SettingSoundVolume, true),
+        ("Music", "Music", Fourfold.Game.SaveKeys.SettingMusicVolume, true),
+        ("Mute", "Mute all sound", Fourfold.Game.SaveKeys.SettingMute, false),
+        ("Vibration", "Vibration", Fourfold.Game.SaveKeys.SettingVibration, false),
+        ("ReduceMotion", "Reduce motion", Fourfold.Game.SaveKeys.SettingReduceMotion, false),
+        ("ColorSymbols", "Colour symbols", Fourfold.Game.SaveKeys.SettingColorSymbols, false),
+        ("Assist", "Hold to see neighbours", Fourfold.Game.SaveKeys.SettingAssist, false),
+        ("Ads", "Personalised ads", Fourfold.Game.SaveKeys.ConsentPersonalisedAds, false),
+        ("FullScreen", "Full screen (F11)", Fourfold.Game.SaveKeys.SettingFullScreen, false),
+    };
+
+    /// <summary>
+    /// The settings screen: a dimmed backdrop that takes every tap, a card with one row per setting (a switch or a
+    /// volume with minus and plus), the credits button and a close button; the credits page opens over it.
+    /// </summary>
+    private static Obj SettingsPanel()
+    {
+        const string root = "Canvas/Settings";
+        var settings = Ui.Full("Settings").With(C("SettingsScreen",
+            ("panel", Ref(P(root + "/Panel"))), ("credits", Ref(P(root + "/Credits"))),
+            ("creditsText", Ref(P(root + "/Credits/Window"), "CreditsText"))));
+        var panel = Ui.Full("Panel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 150)).Inactive();
+        var card = Ui.Rect("Card", 0.5, 0.5, 0, 0, 960, 1640).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
+        card.Add(Ui.Rect("Title", 0.5, 1, 0, -100, 700, 110).With(Ui.Label("SETTINGS", 80, Ui.Text)));
+        card.Add(Ui.IconButton("Close", 1, 1, -90, -90, 110, "close", Ui.Warm, null, On(root, "SettingsScreen", "Close")));
+        for (var i = 0; i < SettingRows.Length; i++) card.Add(SettingRowObj(root + "/Panel/Card", SettingRows[i], -250 - i * 122));
+        card.Add(Ui.TextButton("CreditsButton", 0.5, 0, 0, 110, 520, 120, "CREDITS", Ui.Accent, On(root, "SettingsScreen", "OpenCredits")));
+        panel.Add(card);
+        settings.Add(panel);
+        settings.Add(CreditsPage(root));
+        return settings;
+    }
+
+    private static Obj SettingRowObj(string parent, (string Name, string Label, string Key, bool Volume) row, double y)
+    {
+        var path = parent + "/" + row.Name;
+        var o = Ui.Rect(row.Name, 0.5, 1, 0, y, 860, 108);
+        o.Add(Ui.Rect("Label", 0, 0.5, 230, 0, 460, 90).With(Ui.Label(row.Label, 44, Ui.Text, bold: false, align: "MiddleLeft")));
+        if (row.Volume)
+        {
+            o.With(C("SettingRow", ("key", row.Key), ("volume", true),
+                ("valueText", Ref(P(path + "/Value"), "UiText")), ("bar", Ref(P(path + "/Bar/Fill"), "UiImage"))));
+            o.Add(Ui.TextButton("Down", 1, 0.5, -420, 0, 88, 88, "-", Ui.Accent, On(path, "SettingRow", "Down")));
+            o.Add(Ui.Rect("Bar", 1, 0.5, -285, 0, 150, 28).With(Ui.Image(TextureGen.Ui("bar"), 0xDDD6CA, raycast: false))
+                .Add(Ui.Full("Fill").With(C("UiImage", ("Sprite", Asset(TextureGen.Ui("bar"))), ("Color", Hex(Ui.Good)), ("RaycastTarget", false),
+                    ("FillMethod", "Horizontal"), ("FillAmount", N(0.5))))));
+            o.Add(Ui.TextButton("Up", 1, 0.5, -150, 0, 88, 88, "+", Ui.Accent, On(path, "SettingRow", "Up")));
+            o.Add(Ui.Rect("Value", 1, 0.5, -50, 0, 110, 80).With(Ui.Label("50%", 40, Ui.Text, bold: true, align: "MiddleRight")));
+        }
+        else
+        {
+            o.With(C("SettingRow", ("key", row.Key), ("volume", false),
+                ("valueText", Ref(P(path + "/Switch/Label"), "UiText")), ("switchImage", Ref(P(path + "/Switch"), "UiImage"))));
+            o.Add(Ui.TextButton("Switch", 1, 0.5, -110, 0, 200, 92, "OFF", 0x9A9AA6, On(path, "SettingRow", "Toggle")));
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// The credits page: content/credits.txt in a window that scrolls by dragging or with the arrow keys. The strips
+    /// above and below the window are drawn after the text, so scrolled lines disappear under them.
+    /// </summary>
+    private static Obj CreditsPage(string root)
+    {
+        var page = Ui.Full("Credits").With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper)).Inactive();
+        var window = Ui.Rect("Window", 0.5, 0.5, 0, -60, 880, 1100)
+            .With(C("UiImage", ("Sprite", null), ("Color", "#FFFFFF00"), ("RaycastTarget", true)))
+            .With(C("CreditsText", ("text", Ref(P(root + "/Credits/Window/Text"), "UiText")), ("viewHeight", N(1100)), ("viewWidth", N(840)), ("fontSize", N(38))));
+        window.Add(new Obj("Text").With(C("UiRect", ("AnchorMin", Vec(0, 1)), ("AnchorMax", Vec(1, 1)), ("Pivot", Vec(0.5, 1)),
+                ("AnchoredPosition", Vec(0, 0)), ("SizeDelta", Vec(-40, 8000))))
+            .With(Ui.Label("", 38, Ui.Text, bold: false, align: "UpperCenter")));
+        page.Add(window);
+        // The window spans 370..1470 of the 1920 reference pixels.
+        page.Add(Ui.Rect("Header", 0.5, 1, 0, -225, 1600, 450).With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper))
+            .Add(Ui.Rect("Title", 0.5, 0.5, 0, -20, 700, 110).With(Ui.Label("CREDITS", 80, Ui.Text)))
+            .Add(Ui.IconButton("Back", 0.5, 0.5, -420, -20, 120, "back", Ui.Accent, null, On(root, "SettingsScreen", "CloseCredits"))));
+        page.Add(Ui.Rect("Footer", 0.5, 0, 0, 185, 1600, 370).With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper))
+            .Add(Ui.Rect("Hint", 0.5, 0.5, 0, 60, 900, 60).With(Ui.Label("Drag or use the arrow keys to scroll", 34, 0x7A7A86, bold: false))));
+        return page;
     }
 }

@@ -97,6 +97,18 @@ public static class UiSprites
                 c.Shape((x, y) => Sdf.RoundRect(x, y, 64, 64, 20, 40, 6), w);
                 c.Shape((x, y) => Math.Min(Sdf.Segment(x, y, 24, 44, 24, 84, 5), Sdf.Segment(x, y, 104, 44, 104, 84, 5)), w);
                 break;
+            case "gear":
+                c.Shape((x, y) =>
+                {
+                    var d = Sdf.Circle(x, y, 64, 64, 34);
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var a = k * Math.PI / 4;
+                        d = Math.Min(d, Sdf.Segment(x, y, 64 + 30 * Math.Cos(a), 64 + 30 * Math.Sin(a), 64 + 46 * Math.Cos(a), 64 + 46 * Math.Sin(a), 9));
+                    }
+                    return Math.Max(d, -Sdf.Circle(x, y, 64, 64, 15));
+                }, w);
+                break;
             case "mute":
                 c.Shape((x, y) => Sdf.RoundRect(x, y, 64, 64, 20, 40, 6), w);
                 c.Shape((x, y) => Sdf.Segment(x, y, 24, 24, 104, 104, 7), w);
