@@ -19,8 +19,9 @@ public static class Program
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
 
         var dataDir = DataFolder.Resolve(options.DataDir);
+        // Only reads: nothing in the folder is made or moved.
+        if (options.Command == "events") return Fourfold.Sdk.Events.EventStore.Print(dataDir, Console.Out, Console.Error);
         if (!DataFolder.Prepare(dataDir, out var reason)) { Console.Error.WriteLine("fourfold: " + reason); return 1; }
-        if (options.Command == "events") return PrintEvents(dataDir);
         using var owned = DataFolder.Own(dataDir, out var taken);
         if (owned is null) { Console.Error.WriteLine("fourfold: " + taken); return 1; }
         var contentDir = ContentFolder.Resolve(options.ContentDir);
@@ -51,25 +52,5 @@ public static class Program
         using var game = Composition.Prepare(options, dataDir, contentDir);
         if (game.Error is { } error) { Console.Error.WriteLine("fourfold: " + error); return 1; }
         return HeadlessRun.Run(game, options);
-    }
-
-    private static int PrintEvents(string dataDir)
-    {
-        if (!File.Exists(Path.Combine(dataDir, "events.db")))
-        {
-            Console.Error.WriteLine($"fourfold: no events recorded yet in {dataDir}");
-            return 1;
-        }
-        try
-        {
-            using var store = Fourfold.Sdk.Events.EventStore.Open(dataDir, Console.Error);
-            store.Dump(Console.Out);
-            return 0;
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"fourfold: cannot read the events in {dataDir}: {e.Message}");
-            return 1;
-        }
     }
 }

@@ -60,6 +60,71 @@ public sealed class EventStoreTests : ServicesTest
         Assert.Contains("moved aside", messages.ToString());
     }
 
+    private static void Sql(string file, string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_foreign_events_table_is_moved_aside_unchanged_and_events_are_stored_again()
+    {
+        Directory.CreateDirectory(_data);
+        var path = Path.Combine(_data, EventStore.FileName);
+        Sql(path, "CREATE TABLE events (id INTEGER PRIMARY KEY, what TEXT); INSERT INTO events (what) VALUES ('theirs')");
+        var before = File.ReadAllBytes(path);
+        var messages = new StringWriter();
+        using var store = EventStore.Open(_data, messages);
+        store.Record("attribution", "Stage20");
+        Assert.Equal("Stage20", Assert.Single(store.ReadAll()).Name);
+        Assert.Contains("not an event store of this game", messages.ToString());
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_data, "events.db.damaged-*"))));
+    }
+
+    [Fact]
+    public void Printing_reads_only_shows_every_row_escaped_and_names_the_rows_it_cannot_read()
+    {
+        using (var store = EventStore.Open(_data)) store.Record("progression", "Level 7", "complete", new Dictionary<string, string> { ["score"] = "3" });
+        var path = Path.Combine(_data, EventStore.FileName);
+        Sql(path, """
+            INSERT INTO events (time_utc, kind, name, status, fields) VALUES ('yesterday', 'progression', 'Level 8', '', '{}');
+            INSERT INTO events (time_utc, kind, name, status, fields) VALUES ('2027-01-01T00:00:00Z', 'attribution', 'Stage' || char(27) || '[2J' || char(10) || 'x', '', 'not json');
+            """);
+        // A NULL where the table says NOT NULL: what a store of an older or damaged writer can hold.
+        Sql(path, "PRAGMA writable_schema=ON; UPDATE sqlite_schema SET sql = replace(sql, 'name TEXT NOT NULL', 'name TEXT') WHERE name = 'events'");
+        Sql(path, "INSERT INTO events (time_utc, kind, name, status, fields) VALUES ('2027-01-01T00:00:00Z', 'attribution', NULL, '', '{}')");
+        var entries = Snapshot();
+
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, EventStore.Print(_data, output, errors));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("4 event(s):", lines[0]);
+        Assert.Contains("score=3", lines[1]);
+        Assert.Contains("yesterday", lines[2]);
+        Assert.Contains("Stage\\u001b[2J\\nx", lines[3]);
+        Assert.DoesNotContain('\u001b', output.ToString());
+        Assert.Contains("not json", lines[3]);
+        var named = errors.ToString();
+        Assert.Contains("event 2 ", named);
+        Assert.Contains("the time is not a time", named);
+        Assert.Contains("event 3 ", named);
+        Assert.Contains("the fields are not JSON", named);
+        Assert.Contains("event 4 ", named);
+        Assert.Contains("name is NULL", named);
+        Assert.Equal(entries, Snapshot()); // nothing made, moved or changed
+
+        var missing = Path.Combine(_data, "never-made");
+        Assert.Equal(1, EventStore.Print(missing, TextWriter.Null, TextWriter.Null));
+        Assert.False(Directory.Exists(missing));
+    }
+
+    private string[] Snapshot() => Directory.GetFileSystemEntries(_data).Order(StringComparer.Ordinal)
+        .Select(f => Path.GetFileName(f) + ":" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))).ToArray();
+
     [Fact]
     public void A_refused_write_is_reported_and_does_not_throw_into_the_caller()
     {

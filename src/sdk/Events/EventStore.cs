@@ -80,14 +80,15 @@ public sealed class EventStore : IDisposable
         var path = System.IO.Path.Combine(dataFolder, FileName);
         try { return OpenFile(path); }
         // Busy or locked: another process holds a healthy file, which must stay where it is; the caller decides.
-        catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteBusy or SqliteLocked))
+        catch (Exception e) when (e is InvalidDataException || e is SqliteException { SqliteErrorCode: not (SqliteBusy or SqliteLocked) })
         {
             SqliteConnection.ClearAllPools();
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
             File.Move(path, aside);
             foreach (var extra in new[] { "-wal", "-shm" })
                 if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
-            (messages ?? Console.Error).WriteLine($"Event store '{path}' is damaged ({e.Message}); moved aside as '{aside}', starting a new one");
+            var what = e is InvalidDataException ? "is not an event store of this game" : "is damaged";
+            (messages ?? Console.Error).WriteLine($"Event store '{path}' {what} ({e.Message}); moved aside as '{aside}', starting a new one");
             return OpenFile(path);
         }
     }
@@ -101,6 +102,8 @@ public sealed class EventStore : IDisposable
         try
         {
             c.Open();
+            // Before anything is written: a file that is not ours goes aside exactly as it was.
+            if (ForeignShape(c) is { } shape) throw new InvalidDataException(shape);
             var store = new EventStore(c, path);
             store.Execute("SELECT count(*) FROM events;");
             return store;
@@ -111,6 +114,105 @@ public sealed class EventStore : IDisposable
             throw;
         }
     }
+
+    private static readonly string[] Columns = { "id", "time_utc", "kind", "name", "status", "fields" };
+
+    /// <summary>Null when there is no events table or it has this store's columns; otherwise what it has.</summary>
+    private static string? ForeignShape(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('events') ORDER BY cid";
+        using var r = cmd.ExecuteReader();
+        var names = new List<string>();
+        while (r.Read()) names.Add(r.GetString(0));
+        return names.Count == 0 || names.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase) ? null
+            : "its events table has the columns (" + string.Join(", ", names) + ")";
+    }
+
+    /// <summary>
+    /// Prints the event store of <paramref name="dataFolder"/> without changing anything there (no folder, file or
+    /// journal is made, nothing is moved): every row it can, with control characters escaped, and a line on
+    /// <paramref name="errors"/> for each row that cannot be read as stored. 0, or 1 when the store cannot be opened.
+    /// </summary>
+    public static int Print(string dataFolder, TextWriter output, TextWriter errors)
+    {
+        var path = System.IO.Path.Combine(dataFolder, FileName);
+        if (!File.Exists(path)) { errors.WriteLine($"fourfold: no events recorded yet in {dataFolder}"); return 1; }
+        // Without a log beside it the file is complete, and an immutable read creates no journal files.
+        var source = File.Exists(path + "-wal") ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 2 }.ToString());
+            c.Open();
+            if (ForeignShape(c) is { } shape) { errors.WriteLine($"fourfold: {path} is not an event store of this game ({shape})"); return 1; }
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT id, time_utc, kind, name, status, fields FROM events ORDER BY id";
+            var lines = new List<string>();
+            var unreadable = 0;
+            using (var r = cmd.ExecuteReader())
+            {
+                while (r.Read())
+                {
+                    var problems = new List<string>();
+                    var id = r.GetValue(0) is long l ? l.ToString(CultureInfo.InvariantCulture) : "?";
+                    string Text(int i, string what)
+                    {
+                        var v = r.GetValue(i);
+                        if (v is string t) return t;
+                        problems.Add(v is DBNull ? what + " is NULL" : $"{what} is not text");
+                        return v is DBNull ? "" : Convert.ToString(v, CultureInfo.InvariantCulture) ?? "";
+                    }
+                    var timeText = Text(1, "time");
+                    var time = DateTime.TryParse(timeText, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
+                        ? t.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "Z" : null;
+                    if (time is null && timeText.Length > 0) problems.Add("the time is not a time");
+                    var line = $"{id,5}  {time ?? Escape(timeText),-20}  {Escape(Text(2, "kind")),-12} {Escape(Text(3, "name"))}";
+                    var status = Text(4, "status");
+                    if (status.Length > 0) line += "  [" + Escape(status) + "]";
+                    var fieldsText = Text(5, "fields");
+                    Dictionary<string, string>? fields = null;
+                    try { fields = JsonSerializer.Deserialize<Dictionary<string, string>>(fieldsText); }
+                    catch (JsonException) { problems.Add("the fields are not JSON"); }
+                    if (fields is { Count: > 0 }) line += "  " + string.Join(", ", fields.Select(f => Escape(f.Key) + "=" + Escape(f.Value)));
+                    else if (fields is null && fieldsText.Length > 0) line += "  " + Escape(fieldsText);
+                    lines.Add(line);
+                    if (problems.Count == 0) continue;
+                    unreadable++;
+                    errors.WriteLine($"fourfold: event {id} in {path} is shown as stored: {string.Join(", ", problems)}");
+                }
+            }
+            output.WriteLine(lines.Count == 0 ? "No events stored." : $"{lines.Count} event(s):");
+            foreach (var line in lines) output.WriteLine(line);
+            return 0;
+        }
+        catch (SqliteException e)
+        {
+            errors.WriteLine($"fourfold: cannot read the events in {path}: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Text with control characters shown as escapes, so a stored value cannot drive the terminal.</summary>
+    public static string Escape(string text)
+    {
+        if (!text.Any(NeedsEscape)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var ch in text)
+        {
+            b.Append(ch switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when NeedsEscape(ch) => $"\\u{(int)ch:x4}",
+                _ => ch.ToString(),
+            });
+        }
+        return b.ToString();
+    }
+
+    // Control characters, line and paragraph separators, and the marks that turn text direction around.
+    private static bool NeedsEscape(char ch) => char.IsControl(ch) || ch is '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
 
     /// <summary>Only the last four characters of an ad unit id are ever stored.</summary>
     public static string MaskAdUnitId(string? adUnitId) =>
@@ -163,9 +265,9 @@ public sealed class EventStore : IDisposable
         output.WriteLine(rows.Count == 0 ? "No events stored." : $"{rows.Count} event(s):");
         foreach (var e in rows)
         {
-            var line = $"{e.Id,5}  {e.TimeUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}Z  {e.Kind,-12} {e.Name}";
-            if (e.Status.Length > 0) line += "  [" + e.Status + "]";
-            if (e.Fields.Count > 0) line += "  " + string.Join(", ", e.Fields.Select(f => f.Key + "=" + f.Value));
+            var line = $"{e.Id,5}  {e.TimeUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}Z  {Escape(e.Kind),-12} {Escape(e.Name)}";
+            if (e.Status.Length > 0) line += "  [" + Escape(e.Status) + "]";
+            if (e.Fields.Count > 0) line += "  " + string.Join(", ", e.Fields.Select(f => Escape(f.Key) + "=" + Escape(f.Value)));
             output.WriteLine(line);
         }
     }
