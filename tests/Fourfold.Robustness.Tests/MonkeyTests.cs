@@ -88,7 +88,7 @@ public class MonkeyTests(ITestOutputHelper output)
         private int _errorsSeen, _events, _paints, _undos, _wins, _losses, _sceneChanges;
         private int? _levels;
         // Game times of paid-out rewarded ads; a skip saves its progress in the frame of the payout.
-        private readonly List<float> _rewards = new();
+        private readonly List<double> _rewards = new();
         private int _completeEvents;
         private Scene? _scene;
         private SelectionManager? _rules;

@@ -64,12 +64,12 @@ public sealed class AutoplayBot
     private readonly ScreenPoints _points;
 
     private Scene? _scene;
-    private float _sceneOpenedAt, _nextThink, _lastProgressAt;
+    private double _sceneOpenedAt, _nextThink, _lastProgressAt;
     private SelectionManager? _rules;
     private LevelPlan _plan = new();
     private string _lastState = "";
     private FullscreenAdOverlay? _ad;
-    private float _closeAdAfter;
+    private double _closeAdAfter;
 
     public AutoplayBot(World world, ScriptedInput input, int seed, AutoplayStyle? style = null, AutoplayJournal? journal = null)
     {
@@ -88,7 +88,7 @@ public sealed class AutoplayBot
     /// <summary>The input the bot writes; make it the world's input source.</summary>
     public ScriptedInput Input => _input;
 
-    private float Now => _world.Clock.Time;
+    private double Now => _world.Clock.Time;
 
     /// <summary>Looks at the scene and queues the next input when the last one has been played out.</summary>
     public void AfterFrame()
@@ -175,7 +175,7 @@ public sealed class AutoplayBot
         {
             _ad = ad;
             var chance = ad.Rewarded ? _style.CloseAdEarlyChance / 3 : _style.CloseAdEarlyChance;
-            _closeAdAfter = _random.NextDouble() < chance ? Now + (float)_random.NextDouble() * 2f : float.PositiveInfinity;
+            _closeAdAfter = _random.NextDouble() < chance ? Now + _random.NextDouble() * 2 : double.PositiveInfinity;
         }
         if (ad.SkipButton is { } skip && Now >= _closeAdAfter && _points.Of(skip) is { } p)
         {

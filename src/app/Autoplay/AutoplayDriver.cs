@@ -10,7 +10,7 @@ public sealed class AutoplayDriver : Behaviour
 {
     private AutoplayBot? _bot;
     private AutoplayJournal? _journal;
-    private float _nextReport;
+    private double _nextReport;
 
     /// <summary>Seconds of game time between two summary lines in the journal.</summary>
     public const float ReportEvery = 60f;

@@ -28,7 +28,7 @@ public sealed class Coroutine
 {
     internal readonly Behaviour Owner;
     internal readonly Stack<IEnumerator> Stack = new();
-    internal float WakeTime = float.NegativeInfinity;
+    internal double WakeTime = double.NegativeInfinity;
     internal double WakeReal = double.NegativeInfinity;
     internal Func<bool>? WakeCondition;
     internal bool AtEndOfFrame;
@@ -113,7 +113,7 @@ public sealed class CoroutineRunner
 
     private void Advance(Coroutine co)
     {
-        co.WakeTime = float.NegativeInfinity; co.WakeReal = double.NegativeInfinity; co.WakeCondition = null; co.AtEndOfFrame = false;
+        co.WakeTime = double.NegativeInfinity; co.WakeReal = double.NegativeInfinity; co.WakeCondition = null; co.AtEndOfFrame = false;
         while (co.Stack.Count > 0)
         {
             var top = co.Stack.Peek();

@@ -5,10 +5,11 @@ public sealed class Clock
 {
     /// <summary>Seconds the last frame took.</summary>
     public float DeltaTime { get; internal set; }
-    /// <summary>Game time in seconds since start (sum of frame deltas).</summary>
-    public float Time { get; internal set; }
+    /// <summary>Game time in seconds since start (sum of frame deltas). A double: a float stops advancing by a
+    /// 60 Hz frame after about six days, and every timed wait with it.</summary>
+    public double Time { get; internal set; }
     /// <summary>Game time when the active scene finished loading.</summary>
-    public float SceneLoadTime { get; internal set; }
+    public double SceneLoadTime { get; internal set; }
     /// <summary>Real seconds since start. The window host reads a stopwatch; headless, it follows the stepped clock.</summary>
     public double RealtimeSinceStartup { get; internal set; }
     /// <summary>Frames run so far.</summary>
@@ -23,9 +24,10 @@ public sealed class Clock
 public static class Time
 {
     public static float DeltaTime => World.Current.Clock.DeltaTime;
-    public static float Now => World.Current.Clock.Time;
-    public static float TimeSinceLevelLoad => World.Current.Clock.Time - World.Current.Clock.SceneLoadTime;
-    public static float RealtimeSinceStartup => (float)World.Current.Clock.RealtimeSinceStartup;
+    public static double Now => World.Current.Clock.Time;
+    /// <summary>Seconds since the active scene loaded (taken between two doubles, so it stays exact however long the run).</summary>
+    public static float TimeSinceLevelLoad => (float)(World.Current.Clock.Time - World.Current.Clock.SceneLoadTime);
+    public static double RealtimeSinceStartup => World.Current.Clock.RealtimeSinceStartup;
     public static int FrameCount => World.Current.Clock.FrameCount;
     public static int TargetFrameRate { get => World.Current.Clock.TargetFrameRate; set => World.Current.Clock.TargetFrameRate = value; }
 }

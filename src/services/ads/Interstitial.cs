@@ -7,7 +7,7 @@ namespace Corvane;
 /// <summary>The interstitial: keeps one ad loaded and shows it no more often than the interval, counted from the last close.</summary>
 public sealed class Interstitial : FullscreenAdType
 {
-    private float _lastInterstitialTimestamp;
+    private double _lastInterstitialTimestamp;
 
     public Interstitial(AdSettings settings) : base(settings)
     {
@@ -26,7 +26,7 @@ public sealed class Interstitial : FullscreenAdType
     private string _adUnitID => _settings.AOS_IS_AdUnitID;
 
     /// <summary>Real-time seconds at which the last interstitial (or, with the reset on rewarded, rewarded ad) closed.</summary>
-    public float LastInterstitialTimestamp => _lastInterstitialTimestamp;
+    public double LastInterstitialTimestamp => _lastInterstitialTimestamp;
 
     public override bool IsReady() => MediationSdk.IsInterstitialReady(_adUnitID);
 
@@ -46,7 +46,7 @@ public sealed class Interstitial : FullscreenAdType
             MediationSdk.ShowInterstitial(_adUnitID, null, null);
             return true;
         }
-        var remaining = _lastInterstitialTimestamp + _interval - Time.RealtimeSinceStartup;
+        var remaining = (float)(_lastInterstitialTimestamp + _interval - Time.RealtimeSinceStartup);
         Debug.Log(string.Format(CultureInfo.InvariantCulture,
             "[TESSALY] You are trying to show interstitial ad too frequently.\nPlease wait {0} seconds before showing another Interstitial", remaining));
         return false;

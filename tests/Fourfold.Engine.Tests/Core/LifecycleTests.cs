@@ -194,6 +194,31 @@ public sealed class CoroutineTimingTests
         return r;
     }
 
+    [Fact]
+    public void Six_days_into_a_run_waits_timers_and_scene_time_still_advance_at_sixty_frames_a_second()
+    {
+        // Six frames of a day each: the clock is where six days at 60 Hz would have brought it.
+        for (var day = 0; day < 6; day++) _world.Step(24 * 3600);
+        var sixDays = _world.Clock.Time;
+        Assert.Equal(6 * 24 * 3600, sixDays);
+        var resumed = new List<double>();
+        Spawn(_ => Waits());
+        IEnumerator Waits()
+        {
+            yield return Wait.Seconds(0.5f);
+            resumed.Add(Time.Now);
+            yield return Wait.RealSeconds(0.5f);
+            resumed.Add(Time.RealtimeSinceStartup);
+        }
+        var timerAt = double.NaN;
+        _world.Scheduler.After(1.0, () => timerAt = Time.Now, realTime: false);
+        for (var frame = 0; frame < 120; frame++) _world.Step(1f / 60f);
+        Assert.Equal(2, resumed.Count);
+        Assert.InRange(resumed[0] - sixDays, 0.5, 0.52);
+        Assert.InRange(resumed[1] - sixDays, 1.0, 1.04);
+        Assert.InRange(timerAt - sixDays, 1.0, 1.02);
+    }
+
     [Theory]
     [InlineData(0.25f, 0.1f, new[] { 0.25f, 0.5f, 0.75f, 1.0f })]  // a long frame passes the wait once, no catching up
     [InlineData(0.25f, 0.3f, new[] { 0.25f, 0.75f })]
@@ -202,7 +227,7 @@ public sealed class CoroutineTimingTests
     {
         var resumed = new List<float>();
         Spawn(_ => Loop());
-        IEnumerator Loop() { while (true) { resumed.Add(Time.Now); yield return Wait.Seconds(wait); } }
+        IEnumerator Loop() { while (true) { resumed.Add((float)Time.Now); yield return Wait.Seconds(wait); } }
         for (var t = 0f; t < 1.0f - 1e-6f; t += dt) _world.Step(dt);
         Assert.Equal(expected, resumed);
     }

@@ -275,7 +275,7 @@ public class SceneSequenceTests
         Assert.False(image.Enabled);
         w.Run(0.04f);
         Assert.True(image.Enabled); // fading in
-        w.Run(0.9f - (w.World.Clock.Time - start) - 0.02f);
+        w.Run(0.9f - (float)(w.World.Clock.Time - start) - 0.02f);
         Assert.Equal("Level001", w.ActiveName);
         w.Run(0.04f);
         Assert.Equal("Level002", w.ActiveName);
