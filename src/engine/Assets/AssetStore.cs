@@ -156,6 +156,20 @@ public sealed class AssetStore
         }
     }
 
+    /// <summary>Forgets every loaded mesh that is not in <paramref name="inUse"/>; a later request reads its file again. Returns how many were dropped.</summary>
+    public int ReleaseMeshesExcept(IReadOnlySet<Mesh> inUse)
+    {
+        lock (_gate)
+        {
+            var drop = _meshes.Where(kv => !inUse.Contains(kv.Value)).Select(kv => kv.Key).ToList();
+            foreach (var k in drop) _meshes.Remove(k);
+            return drop.Count;
+        }
+    }
+
+    /// <summary>The meshes loaded and kept now (for tests and the bench).</summary>
+    public int MeshCount { get { lock (_gate) return _meshes.Count; } }
+
     /// <summary>The name under which <paramref name="mesh"/> was loaded as an asset, or null for a mesh made by code.</summary>
     public string? AssetNameOf(Mesh mesh)
     {

@@ -94,6 +94,18 @@ public sealed class SceneDirector
         }
     }
 
+    // The asset store keeps every mesh it ever loaded; a player who goes through a hundred pictures would keep all
+    // of their area meshes. After a single-mode load only what the open scenes (and the kept objects) draw or
+    // collide with stays; a scene loaded later reads its meshes again. Textures stay: colours are compared by
+    // texture identity, and the persistent objects hold palette textures across scenes.
+    private void ReleaseMeshesOfScenesLeft()
+    {
+        var inUse = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var f in _world.FindObjectsOfType<MeshFilter>(includeInactive: true)) if (f.Mesh is { } m) inUse.Add(m);
+        foreach (var c in _world.FindObjectsOfType<MeshCollider>(includeInactive: true)) if (c.Mesh is { } m) inUse.Add(m);
+        (Catalog is SceneFileCatalog files ? files.AssetStore : Assets.Store).ReleaseMeshesExcept(inUse);
+    }
+
     private Scene AddEmpty(string name)
     {
         var s = new Scene(name);
@@ -125,6 +137,7 @@ public sealed class SceneDirector
         _loaded.Add(scene);
         if (mode == SceneLoadMode.Single || _active is null) _active = scene;
         _world.OnSceneOpened(scene);
+        if (mode == SceneLoadMode.Single) ReleaseMeshesOfScenesLeft();
         return scene;
     }
 }

@@ -21,6 +21,9 @@ public sealed class SceneFileCatalog : ISceneCatalog
 
     private readonly AssetStore? _assets;
 
+    /// <summary>The store the scenes' assets are read from.</summary>
+    public AssetStore AssetStore => _assets ?? Assets.Store;
+
     public string ContentFolder { get; }
     public string ScenesFolder { get; }
     public string PrefabsFolder { get; }
@@ -43,7 +46,7 @@ public sealed class SceneFileCatalog : ISceneCatalog
     public void Populate(string name, Scene scene)
     {
         var path = PathOf(name) ?? throw new SceneFileException([new SceneProblem(name + Suffix, "", "", "", $"no scene '{name}' in {ScenesFolder}")]);
-        SceneFile.PopulateForPlay(scene, path, PrefabsFolder, _assets ?? Assets.Store);
+        SceneFile.PopulateForPlay(scene, path, PrefabsFolder, AssetStore);
     }
 
     private void Rescan()

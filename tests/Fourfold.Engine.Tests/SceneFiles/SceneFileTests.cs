@@ -284,6 +284,29 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void Meshes_of_a_scene_left_are_released_and_read_again_when_it_comes_back()
+    {
+        const string mesh = """{"v": [0, 0, 0, 1, 0, 0, 0, 0, 1], "t": [0, 1, 2]}""";
+        _content.Write("meshes/a.mesh.json", mesh);
+        _content.Write("meshes/b.mesh.json", mesh);
+        _content.Write("scenes/A.scene.json", """{"objects": [{"name": "A", "components": [{"$type": "MeshFilter", "Mesh": {"$asset": "meshes/a"}}]}]}""");
+        _content.Write("scenes/B.scene.json", """{"objects": [{"name": "B", "components": [{"$type": "MeshCollider", "Mesh": {"$asset": "meshes/b"}}]}]}""");
+        World.Current.Scenes.Catalog = new SceneFileCatalog(_content.Root, _assets);
+        var firstA = World.Current.Scenes.LoadNow("A")!.RootObjects[0].GetComponent<MeshFilter>()!.Mesh;
+        Assert.Same(firstA, _assets.TryGetMesh("a", out _)); // in use: kept
+
+        World.Current.Scenes.LoadNow("B");
+        Assert.Equal(1, _assets.MeshCount); // only B's mesh stays
+        var b = GameObject.Find("B")!.GetComponent<MeshCollider>()!.Mesh;
+        Assert.Same(b, _assets.TryGetMesh("b", out _));
+
+        var secondA = World.Current.Scenes.LoadNow("A")!.RootObjects[0].GetComponent<MeshFilter>()!.Mesh;
+        Assert.NotNull(secondA);
+        Assert.NotSame(firstA, secondA); // read again from its file
+        Assert.Equal(firstA!.Vertices, secondA.Vertices);
+    }
+
+    [Fact]
     public void A_bad_scene_file_is_reported_by_the_director_and_the_open_scene_keeps_running()
     {
         _content.Write("scenes/Good.scene.json", """{"objects": [{"name": "G", "components": [{"$type": "Marker", "id": 1}]}]}""");
