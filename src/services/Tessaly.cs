@@ -7,7 +7,8 @@ namespace Corvane;
 /// <summary>
 /// The services bootstrap. Before the first scene it loads the settings asset and installs the package logger,
 /// which from then on gates every log line of the application on <see cref="TessalySettings.verboseLogging"/>;
-/// after the first scene it starts the mediation SDK, and when that is ready it sets consent, starts the social
+/// after the first scene it starts the mediation SDK, and when that is ready it applies the player's consent
+/// (<see cref="SetConsent"/>; none personalised until given), starts the social
 /// and attribution SDKs, wires revenue reporting, and prepares and starts the ads manager.
 /// </summary>
 public static class Tessaly
@@ -19,13 +20,42 @@ public static class Tessaly
     private static readonly ILogger _tessalyLogger = new TessalyLogger();
     // Without a settings asset there is no flag to read; SetVerboseLogging still works on this one.
     private static bool _verboseWithoutSettings;
+    // The player's answer on personalised ads; null until the game has asked.
+    private static bool? _personalisedAds;
 
     static Tessaly() => World.RegisterStaticReset(() =>
     {
         _settings = null;
         _baseLogger = null;
         _verboseWithoutSettings = false;
+        _personalisedAds = null;
     });
+
+    /// <summary>The player's answer on personalised ads, or null while it has not been given.</summary>
+    public static bool? PersonalisedAdsConsent => _personalisedAds;
+
+    /// <summary>
+    /// The player's answer on personalised ads. Applied to the SDKs at once when they are running, otherwise when
+    /// the mediation SDK reports that it is ready.
+    /// </summary>
+    public static void SetConsent(bool personalisedAds)
+    {
+        _personalisedAds = personalisedAds;
+        if (MediationSdk.IsInitialized) ApplyConsent();
+    }
+
+    // Until the player has answered, no personalised ads and no sale of data.
+    private static void ApplyConsent()
+    {
+        var allowed = _personalisedAds == true;
+        MediationSdk.SetHasUserConsent(allowed);
+        MediationSdk.SetDoNotSell(!allowed);
+        AdsManager.HAS_USER_CONSENT = allowed;
+        // US privacy string: version 1, notice given, opted out of sale or not, no LSPA; dashes while not asked.
+        AdsManager.US_PRIVACY_STRING = _personalisedAds is null ? "1---" : allowed ? "1YNN" : "1YYN";
+        Fourfold.Sdk.AudioLogo.AudioLogoSdk.SetGdprConsent(allowed);
+        Fourfold.Sdk.AudioLogo.AudioLogoSdk.SetDoNotSell(!allowed, AdsManager.US_PRIVACY_STRING);
+    }
 
     /// <summary>The loaded settings asset, or null when none (or more than one) was found.</summary>
     public static TessalySettings? Settings => _settings;
@@ -147,11 +177,8 @@ public static class Tessaly
 
     public static void PrepareSettings(SdkConfiguration sdkConfiguration)
     {
-        MediationSdk.SetHasUserConsent(true);
-        MediationSdk.SetDoNotSell(false);
+        ApplyConsent();
         AudienceNetwork.AdSettings.SetDataProcessingOptions(Array.Empty<string>());
-        AdsManager.US_PRIVACY_STRING = "1---";
-        AdsManager.HAS_USER_CONSENT = true;
     }
 
     /// <summary>The package logger: every operation passes to the base logger only while verbose logging is on; its LogError operations come out as warnings.</summary>

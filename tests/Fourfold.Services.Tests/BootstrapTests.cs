@@ -132,6 +132,30 @@ public sealed class BootstrapTests : ServicesTest
         Assert.True(Log.Has("shown"));
     }
 
+    [Theory]
+    // answer given before the SDK is ready, answer changed once it runs, expected consent / do-not-sell / privacy string
+    [InlineData(true, null, true, false, "1YNN")]
+    [InlineData(false, null, false, true, "1YYN")]
+    [InlineData(false, true, true, false, "1YNN")]
+    [InlineData(true, false, false, true, "1YYN")]
+    public void The_players_answer_reaches_every_ad_SDK_before_and_after_they_start(bool before, bool? after, bool consent, bool doNotSell, string privacy)
+    {
+        WriteSettings("TessalySettings.json", verbose: true);
+        Tessaly.AfterAssembliesLoaded();
+        Tessaly.SetConsent(before);
+        Tessaly.AfterSceneLoad();
+        Run(1);
+        Assert.True(MediationSdk.IsInitialized);
+        if (after is { } changed) Tessaly.SetConsent(changed);
+
+        Assert.Equal(consent, MediationSdk.HasUserConsent);
+        Assert.Equal(doNotSell, MediationSdk.DoNotSell);
+        Assert.Equal(consent, AdsManager.HAS_USER_CONSENT);
+        Assert.Equal(privacy, AdsManager.US_PRIVACY_STRING);
+        Assert.Equal(consent, Fourfold.Sdk.AudioLogo.AudioLogoSdk.GdprConsent);
+        Assert.Equal(doNotSell, Fourfold.Sdk.AudioLogo.AudioLogoSdk.DoNotSell);
+    }
+
     [Fact]
     public void Ready_SDK_sets_consent_starts_the_other_SDKs_and_the_ads()
     {
@@ -143,11 +167,12 @@ public sealed class BootstrapTests : ServicesTest
         Assert.True(MediationSdk.HasSdkKey);
         Run(1);
 
-        Assert.True(MediationSdk.HasUserConsent);
-        Assert.False(MediationSdk.DoNotSell);
+        // Nobody has answered yet: nothing personalised, nothing sold.
+        Assert.False(MediationSdk.HasUserConsent);
+        Assert.True(MediationSdk.DoNotSell);
         Assert.Equal(Array.Empty<string>(), AdNetworkJava.DataProcessingOptions);
         Assert.Equal("1---", AdsManager.US_PRIVACY_STRING);
-        Assert.True(AdsManager.HAS_USER_CONSENT);
+        Assert.False(AdsManager.HAS_USER_CONSENT);
         Assert.Equal(1, SocialSdk.Activations);
         Assert.NotNull(AttributionSdk.Instance);
         Assert.Same(World.Current.Scenes.KeptScene, AttributionSdk.Instance.GameObject.Scene);
