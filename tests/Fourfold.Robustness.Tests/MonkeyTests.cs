@@ -36,7 +36,7 @@ public class MonkeyTests(ITestOutputHelper output)
             output.WriteLine($"{name,-24} ended in {host.ActiveScene,-10} {monkey.Summary()}");
             if (monkey.Violations.Count > 0) break;
         }
-        output.WriteLine($"seed {seed}: {sent} events, {host.World.Clock.FrameCount} frames, {host.World.Clock.Time:0} s of game time; {monkey.UndosDuringVerdict} undos pressed while a verdict stood, {monkey.UndosUnderAd} under a full-screen ad");
+        output.WriteLine($"seed {seed}: {sent} events, {host.World.Clock.FrameCount} frames, {host.World.Clock.Time:0} s of game time; {monkey.UndosUnderAd} undos under a full-screen ad");
         Assert.True(monkey.Violations.Count == 0, string.Join("\n", monkey.Violations.Take(10)));
         Assert.True(sent >= Events);
         Assert.True(monkey.ScenesSeen.Count >= 6, "scenes seen: " + string.Join(", ", monkey.ScenesSeen));
@@ -82,7 +82,7 @@ public class MonkeyTests(ITestOutputHelper output)
 
         public readonly List<string> Violations = new();
         public readonly HashSet<string> ScenesSeen = new();
-        public int UndosDuringVerdict, UndosUnderAd;
+        public int UndosUnderAd;
         private int _calm;
 
         private int _errorsSeen, _events, _paints, _undos, _wins, _losses, _sceneChanges;
@@ -216,8 +216,9 @@ public class MonkeyTests(ITestOutputHelper output)
             var adBefore = GameObject.FindObjectOfType<FullscreenAdOverlay>() is not null;
             var historyBefore = TouchDetection._instace.IsAlive() ? TouchDetection._instace.history.Count : 0;
             _host.Step(dt);
-            // A full-screen ad covers the game: no press reaches the picture below it.
-            if (adBefore && TouchDetection._instace.IsAlive() && TouchDetection._instace.history.Count > historyBefore)
+            // A full-screen ad covers the game: no press reaches the picture below it (a droplet dropped before
+            // the ad came up still lands, and is recorded).
+            if (adBefore && !droplet && TouchDetection._instace.IsAlive() && TouchDetection._instace.history.Count > historyBefore)
                 Violations.Add($"event {_events}, frame {World.Clock.FrameCount}: a tap paint went through a full-screen ad");
             // The keyboard is not covered by the ad: U still undoes below it. Counted for the record.
             if (adBefore && TouchDetection._instace.IsAlive() && TouchDetection._instace.history.Count < historyBefore) UndosUnderAd++;
@@ -283,7 +284,7 @@ public class MonkeyTests(ITestOutputHelper output)
             _verdict = state;
         }
 
-        // The undo history changes by one push per tap paint (recording the colour the area had) or one pop per
+        // The undo history changes by one push per paint, tap or droplet (recording the colour the area had) or one pop per
         // undo (giving that colour back), or is cleared by a reset; and a tap paint never goes unrecorded.
         private void CheckHistory(string where, Dictionary<DetectDroplette, Texture?> before, bool droplet, bool completedBefore)
         {
@@ -301,13 +302,15 @@ public class MonkeyTests(ITestOutputHelper output)
             while (common < _history.Count && common < now.Count && ReferenceEquals(_history[common], now[common])) common++;
             var popped = _history.Skip(common).ToList();
             var pushed = now.Skip(common).ToList();
-            if (pushed.Count > 1) Violations.Add($"{where}: {pushed.Count} undo records in one frame");
+            // A droplet that lands in the frame of a tap paint adds its own record.
+            if (pushed.Count > (droplet ? 2 : 1)) Violations.Add($"{where}: {pushed.Count} undo records in one frame");
             if (popped.Count > 1 && now.Count > 0) Violations.Add($"{where}: {popped.Count} undo records dropped in one frame");
             foreach (var record in pushed)
             {
                 _paints++;
                 if (!record.shape.IsAlive()) Violations.Add($"{where}: undo record of a destroyed area");
-                else if (before.TryGetValue(record.shape, out var had) && !Same(had, record.color))
+                // A droplet clears its area when dropped and records the colour from before the drop.
+                else if (!droplet && before.TryGetValue(record.shape, out var had) && !Same(had, record.color))
                     Violations.Add($"{where}: undo record of '{record.shape.Name}' keeps {record.color?.Name ?? "none"} but the area had {had?.Name ?? "none"}");
             }
             var rules = SelectionManager._instance;
@@ -316,9 +319,8 @@ public class MonkeyTests(ITestOutputHelper output)
             {
                 var record = popped[0];
                 _undos++;
-                // Undo while the loss sequence runs pops the record but may not repaint (the verdict stands); the
-                // retry then drops the record below it. Counted, not failed: the behaviour is the documented one.
-                if (completedBefore && completed) UndosDuringVerdict++;
+                // A verdict stands until the loss panel's choice: undo is refused meanwhile.
+                if (completedBefore && completed) Violations.Add($"{where}: an undo record of '{record.shape.Name}' was dropped while a verdict stood");
                 // Retry takes the clashing move back by clearing it; an undo gives the recorded colour back.
                 var retried = completedBefore && !completed;
                 if (!retried && !completedBefore && !droplet && record.shape.IsAlive() && !Same(record.shape.GetColor(), record.color))

@@ -101,7 +101,6 @@ public class ArtFrame : Behaviour, ITriggerHandler, IPointerPressHandler, IPoint
         _pressed = false;
         if (travel > TapSlop * World.Current.ScreenHeight) return;
         if (!ClickingAllowed) return;
-        Preferences.SetInt(SaveKeys.OnPreviousBonus, 1);
-        if (CustomSceneManager._instance.IsAlive()) CustomSceneManager._instance.DirectSceneChange(levelName);
+        if (CustomSceneManager._instance.IsAlive()) CustomSceneManager._instance.ReplayBonus(levelName);
     }
 }

@@ -43,6 +43,8 @@ public class CustomSceneManager : Behaviour
             _instance = this;
             _scenes = World.Current.Scenes;
             _scenes.LoadFailed += OnLoadFailed;
+            // A replay mark left by a quit mid-replay would turn the next real play of a bonus level into a replay.
+            Preferences.DeleteKey(SaveKeys.OnPreviousBonus);
             levels = Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer);
             StartLoad(GetSceneData(), 0f, direct: true, reloaded: true, SceneLoadMode.Single);
         }
@@ -106,9 +108,10 @@ public class CustomSceneManager : Behaviour
 
     public void LoadNextSceneWithDelay(float delay, SceneLoadMode mode)
     {
-        Preferences.DeleteKey(SaveKeys.OnPreviousBonus);
         Debug.Log("next");
+        // A refused request leaves the mark to the load that is on its way (a replay keeps it).
         if (Refused("next")) return;
+        Preferences.DeleteKey(SaveKeys.OnPreviousBonus);
         StartLoad(GetSceneData(), delay, direct: false, reloaded: false, mode);
     }
 
@@ -137,6 +140,18 @@ public class CustomSceneManager : Behaviour
         StartLoad(artGallery, 0f, direct: true, reloaded: true, SceneLoadMode.Single);
     }
 
+    /// <summary>
+    /// Replays a finished bonus picture: marks the play as a replay and loads its scene. False (and no mark) when
+    /// another scene change is already on its way.
+    /// </summary>
+    public bool ReplayBonus(string levelName)
+    {
+        if (Refused("replay")) return false;
+        Preferences.SetInt(SaveKeys.OnPreviousBonus, 1);
+        StartLoad(levelName, 0f, direct: true, reloaded: true, SceneLoadMode.Single);
+        return true;
+    }
+
     private bool Refused(string what)
     {
         if (!_loadRequested) return false;
@@ -161,7 +176,12 @@ public class CustomSceneManager : Behaviour
         var tutorial = tutorials.IndexOf(Scenes.ActiveName);
         var stored = Preferences.HasKey(SaveKeys.Levels) ? Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer) : (int?)null;
         int value;
-        if (tutorial >= 0) value = tutorial;
+        if (tutorial >= 0)
+        {
+            value = tutorial;
+            // A won tutorial counts as played at once: a quit on its win panel must not bring it back.
+            if (!Preferences.HasKey(SaveKeys.TutorialFound)) Preferences.SetInt(SaveKeys.TutorialFound, tutorial);
+        }
         else if (stored is { } s) value = s == int.MaxValue ? s : s + 1;
         else value = currentScene;
         if (stored is { } before && before > value) value = before;

@@ -90,6 +90,8 @@ public class SelectionManager : Behaviour
         endGamePlay?.Invoke(null);
         isCompleted = true;
         GameSounds.Play(GameSounds.Win);
+        foreach (var done in checkings)
+            if (done.mainObject.IsAlive()) done.mainObject.SaveColour();
         if (TouchDetection._instace.IsAlive()) TouchDetection._instace.Completed();
         StartCoroutine(WinSequence());
     }
@@ -196,8 +198,7 @@ public class SelectionManager : Behaviour
     {
         if (!isFailed) return;
         var touch = LeaveLoss();
-        // Only the losing paint's record goes: after an undo during the loss (or a droplet paint, which pushes
-        // none) the top record is an earlier paint's, which must stay undoable.
+        // Only the losing paint's record goes; should the top record be another area's, it stays undoable.
         if (touch is not null && touch.history.Count > 0 && ReferenceEquals(touch.history.Peek().shape, dd01)) touch.UndoSkip();
         ShowPlayAgain();
         if (dd01.IsAlive()) dd01.ClearFilling();

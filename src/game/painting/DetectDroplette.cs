@@ -6,7 +6,7 @@ namespace Fourfold.Game;
 /// <summary>
 /// A paintable area of the picture: knows its colour, shows it on the first material of its mesh, plays the
 /// fill ripple on the second, shows the grey hover highlight and the failure highlight, and hands every paint
-/// to the rules keeper. A bonus area saves its colour once its ripple ends.
+/// to the rules keeper. A bonus area's colour is saved for the gallery when the picture is won.
 /// </summary>
 public sealed class DetectDroplette : Behaviour
 {
@@ -54,15 +54,18 @@ public sealed class DetectDroplette : Behaviour
     private Material? Layer(int index) =>
         render.IsAlive() && render.Materials.Count > index ? render.Materials[index] : null;
 
-    /// <summary>The ripple showed its last frame: report the fill and, for a bonus area, save the colour shown.</summary>
-    public void RippleFinished(DetectDroplette? dd)
+    /// <summary>The ripple showed its last frame: report the fill.</summary>
+    public void RippleFinished(DetectDroplette? dd) => dropFinish?.Invoke(this);
+
+    /// <summary>
+    /// A bonus area saves the colour it has for the gallery. Called when its picture is won, so that the gallery
+    /// shows the last finished play: never an undone colour, never a replay given up half way.
+    /// </summary>
+    public void SaveColour()
     {
-        dropFinish?.Invoke(this);
-        if (!bonus) return;
-        // A colour layer without a texture has no name to save; an empty value would read back as "not saved".
-        var shown = Layer(0)?.MainTexture;
-        if (shown is null) return;
-        Preferences.SetString(SaveKey(GameObject), shown.Name);
+        if (!bonus || colorMain is null) return;
+        if (ColorManager._instance.IsAlive() && ReferenceEquals(colorMain, ColorManager._instance.blank)) return;
+        Preferences.SetString(SaveKey(GameObject), colorMain.Name);
     }
 
     /// <summary>The preference key of a bonus colour: parent name, "_", object name.</summary>

@@ -7,7 +7,7 @@ namespace Fourfold.Game;
 /// <summary>
 /// A paint droplet dragged over the picture in the plane Y = 0.4. It lights the area beneath it; on release it
 /// plays its spread animation, clears that area and, after the clip's length, paints it through the same entry
-/// as a tap. Droplet paints leave no undo record.
+/// as a tap. A droplet paint is recorded in the undo history with the colour the area had before the drop.
 /// </summary>
 public sealed class DropletteMovement : Behaviour
 {
@@ -30,6 +30,8 @@ public sealed class DropletteMovement : Behaviour
     public Material? m;
     public AnimationClip? drop;
     public bool result;
+    // The colour of the area beneath when the droplet was dropped, before the drop cleared it.
+    private Texture? _earlier;
 
     protected override void Awake()
     {
@@ -110,6 +112,7 @@ public sealed class DropletteMovement : Behaviour
         {
             result = true;
             GameSounds.Play(GameSounds.Splash);
+            _earlier = currentDropLette.GetColor();
             currentDropLette.ClearFilling();
             dropStarted?.Invoke(currentDropLette);
         }
@@ -123,7 +126,11 @@ public sealed class DropletteMovement : Behaviour
     {
         yield return Wait.Seconds(drop?.EffectiveLength ?? 0f);
         if (SelectionManager._instance.IsAlive()) SelectionManager._instance.Vibrate(50);
-        if (result && currentDropLette.IsAlive()) currentDropLette.StartFilling(colorMain, dropFinish);
+        if (result && currentDropLette.IsAlive())
+        {
+            if (TouchDetection._instace.IsAlive()) TouchDetection._instace.RecordPaint(currentDropLette, _earlier);
+            currentDropLette.StartFilling(colorMain, dropFinish);
+        }
         GameObject.Destroy(GameObject);
     }
 

@@ -210,19 +210,26 @@ public sealed class TouchDetection : Behaviour
         if (lastOne == drop) lastOne = null;
     }
 
-    /// <summary>Undoes the latest tap paint; with nothing to undo the level screen goes back to its pre-play mode.</summary>
+    /// <summary>
+    /// Undoes the latest paint. Refused while the level is over (from a clash until the loss panel's choice, and
+    /// after a win): the verdict stands, and a record popped then would be lost without changing the picture.
+    /// With nothing to undo nothing happens.
+    /// </summary>
     public void UndoMove()
     {
-        if (history.Count > 0)
-        {
-            var record = history.Pop();
-            if (record.shape.IsAlive()) record.shape.SetFilling(record.color);
-            return;
-        }
-        if (ShopSystem._instance.IsAlive()) ShopSystem._instance.ShowOverlap();
-        MovePalette(1.5f);
-        Debug.Log((Name + " Show") % Colorize.Magenta);
-        if (SelectionManager._instance.IsAlive()) SelectionManager._instance.ShowHideUI(true);
+        if (complete || history.Count == 0) return;
+        var record = history.Pop();
+        if (record.shape.IsAlive()) record.shape.SetFilling(record.color);
+    }
+
+    /// <summary>
+    /// Records a paint that did not come from a tap (a dropped droplet), so that it is undone like one:
+    /// <paramref name="earlier"/> is the colour the area had before the paint began.
+    /// </summary>
+    public void RecordPaint(DetectDroplette area, Texture? earlier)
+    {
+        if (complete || !area.IsAlive()) return;
+        history.Push(new SequenceTable(area, earlier));
     }
 
     /// <summary>Drops the latest record without applying it; an empty history is left as it is.</summary>

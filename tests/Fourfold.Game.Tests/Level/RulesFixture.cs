@@ -28,7 +28,8 @@ internal sealed class RulesLevel
         bool label = false, IEnumerable<string>? tutorials = null, string levelName = "Level", bool replay = false)
     {
         if (progress is { } p) Preferences.SetInt("LEVELS", p);
-        if (replay) Preferences.SetInt("ON_PREVIOUS_BONUS", 1);
+        // The gallery marks a replay after the sequencer has started (its start clears a mark left by a quit).
+        _markReplay = replay;
         var tuts = tutorials?.ToList() ?? new List<string>();
         W.Scene("Game", s =>
         {
@@ -48,8 +49,12 @@ internal sealed class RulesLevel
         W.Step(3);
     }
 
+    private bool _markReplay;
+
     private void BuildLevel(Scene s, int[][] neighbours, bool bonus, bool label)
     {
+        if (_markReplay) Preferences.SetInt("ON_PREVIOUS_BONUS", 1);
+        _markReplay = false;
         Areas.Clear();
         Game = LevelWorld.Add<GameManager>(s, "GameManager", g => { g.bonusLevel = bonus; g.value = 3; });
         Touch = LevelWorld.Add<TouchDetection>(s, "Touch");

@@ -226,18 +226,20 @@ public class RulesTests
     }
 
     [Fact]
-    public void An_undo_during_the_loss_leaves_the_earlier_paints_undoable_after_the_retry()
+    public void An_undo_during_the_loss_is_refused_and_the_retry_leaves_the_earlier_paints_undoable()
     {
         var level = new RulesLevel(new[] { new[] { 1 }, new[] { 0, 2 }, new[] { 1 } });
         level.Paint(2, level.Blue);
         level.Paint(1, level.Red);
         level.Paint(0, level.Red); // clash
-        level.Touch.UndoMove();    // pops the clashing paint's record; the verdict stands
+        level.Touch.UndoMove();    // refused: the verdict stands until the panel's choice
+        Assert.Equal(3, level.Touch.history.Count);
         level.W.Run(3f);
 
         new GameObject("LossButton").AddComponent<LossClick>().ResetClick();
 
-        Assert.Equal(2, level.Touch.history.Count);
+        Assert.Equal(2, level.Touch.history.Count); // the retry took the clashing paint's record
+        Assert.NotSame(level.Red, level.Areas[0].GetColor());
         Assert.Same(level.Areas[1], level.Touch.history.Peek().shape);
         level.Touch.UndoMove();
         Assert.NotSame(level.Red, level.Areas[1].GetColor());

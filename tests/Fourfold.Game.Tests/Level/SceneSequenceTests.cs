@@ -99,7 +99,6 @@ public class SceneSequenceTests
         Assert.Equal(0, Preferences.GetInt("LEVELS", -99));
         Assert.Equal(0, Preferences.GetInt("TutorialFound", -99));
         Assert.Equal("Level001", w.ActiveName);
-        Assert.Contains("2nd if", w.Log.Texts);
         w.Log.Lines.Clear();
         CompleteAndMoveOn(w);
         Assert.Contains("1st else", w.Log.Texts);
@@ -153,6 +152,48 @@ public class SceneSequenceTests
         Assert.Equal("Game", w.ActiveName);
         Assert.Single(w.Errors, e => e.Contains("scenes in a row cannot be loaded", StringComparison.Ordinal));
         Assert.True(Preferences.GetInt("LEVELS", -1) <= CustomSceneManager.MaxFailedLoadsInARow);
+    }
+
+    [Fact]
+    public void A_won_tutorial_counts_as_played_even_when_the_game_quits_on_its_win_panel()
+    {
+        var w = Game(2, 3);
+        Boot(w);
+        Assert.Equal("Tutorial1", w.ActiveName);
+        CustomSceneManager._instance!.SaveLevels(); // the win; the player quits before Next
+        var store = Preferences.Store;
+
+        var again = Game(2, 3);
+        Preferences.Store = store;
+        Boot(again);
+        Assert.Equal("Tutorial2", again.ActiveName);
+        CompleteAndMoveOn(again);
+        Assert.Equal("Level001", again.ActiveName);
+    }
+
+    [Fact]
+    public void The_replay_mark_does_not_outlive_a_quit_and_belongs_only_to_a_replay_load_that_was_accepted()
+    {
+        var w = Game(0, 3);
+        Preferences.SetInt("ON_PREVIOUS_BONUS", 1); // left by a quit during a replay
+        Boot(w);
+        Assert.False(Preferences.HasKey("ON_PREVIOUS_BONUS"));
+        var manager = CustomSceneManager._instance!;
+
+        // A replay asked for while the sequence is moving on is refused and leaves no mark.
+        manager.SaveLevels();
+        manager.LoadNextSceneWithDelay(0.5f, SceneLoadMode.Single);
+        Assert.False(manager.ReplayBonus("Level003"));
+        Assert.False(Preferences.HasKey("ON_PREVIOUS_BONUS"));
+        w.Run(1.5f);
+        Assert.Equal("Level002", w.ActiveName);
+
+        // A replay on its way keeps its mark when a move on is refused meanwhile.
+        Assert.True(manager.ReplayBonus("Level001"));
+        manager.LoadNextSceneWithDelay(0f, SceneLoadMode.Single);
+        w.Run(0.2f);
+        Assert.Equal("Level001", w.ActiveName);
+        Assert.Equal(1, Preferences.GetInt("ON_PREVIOUS_BONUS"));
     }
 
     [Fact]

@@ -103,18 +103,33 @@ public class DetectDropletteTests
     }
 
     [Fact]
-    public void A_bonus_area_saves_its_colour_under_parent_and_name_after_reporting_the_fill()
+    public void A_bonus_area_saves_the_colour_of_the_won_play_not_an_undone_one_nor_an_abandoned_replay()
     {
         var (f, a, b) = Level(bonus: true);
-        var order = new List<string>();
-        a.StartFilling(f.Red, dd => order.Add("finish " + dd!.Name + " saved=" + f.Store.HasKey("P_A")));
-        b.StartFilling(f.Green, null);
-
+        f.Pick(f.Red);
+        f.Tap(a);
         f.StepSeconds(0.5f);
+        f.Pick(f.Green);
+        f.Tap(a);
+        f.StepSeconds(0.5f);
+        f.Touch.UndoMove(); // back to red, after the green ripple ended
+        Assert.Same(f.Red, a.GetColor());
+        Assert.False(f.Store.HasKey("P_A")); // nothing is saved before the picture is finished
 
-        Assert.Equal(new[] { "finish A saved=False" }, order);
+        f.Tap(b); // green: the last area, the win
+        f.StepSeconds(0.5f);
+        Assert.True(f.Rules.isCompleted && !f.Rules.isFailed);
         Assert.Equal("red", f.Store.GetString("P_A"));
-        Assert.False(f.Store.HasKey("P_B"));
+        Assert.False(f.Store.HasKey("P_B")); // not a bonus area
+
+        // A replay given up half way leaves the finished picture's colours alone.
+        var store = f.Store;
+        var (replay, ra, _) = Level(bonus: true);
+        Preferences.Store = store;
+        replay.Pick(replay.Green);
+        replay.Tap(ra);
+        replay.StepSeconds(0.5f);
+        Assert.Equal("red", store.GetString("P_A"));
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public class DropletTests
     }
 
     [Fact]
-    public void Release_over_an_area_clears_it_at_once_and_paints_it_after_the_clip_without_an_undo_record()
+    public void Release_over_an_area_clears_it_at_once_paints_it_after_the_clip_and_is_undone_like_a_tap()
     {
         var l = Make();
         var f = l.F;
@@ -151,10 +151,24 @@ public class DropletTests
         Assert.Same(l.Palette.c1Shape, l.A.GetColor());
         Assert.True(f.Rules.checkings[0].isDone);
         Assert.False(drop.IsAlive());
-        Assert.Single(f.Touch.history); // only the tap's record
+        // The droplet's paint is recorded with the colour A had before the drop, not the blank of the spread.
+        Assert.Equal(2, f.Touch.history.Count);
+        Assert.Same(l.A, f.Touch.history.Peek().shape);
+        Assert.Same(l.Palette.c2Shape, f.Touch.history.Peek().color);
 
         f.StepSeconds(0.6f); // ripple ends: the droplet's fill-finished callback
         Assert.Equal(new DetectDroplette?[] { l.A }, finished);
+
+        // U takes the droplet's paint back first, then the tap's; a third finds nothing and changes nothing.
+        var undone = new List<Texture?>();
+        for (var k = 0; k < 3; k++)
+        {
+            f.Input.Key(Key.U);
+            f.Step();
+            undone.Add(l.A.GetColor());
+        }
+        Assert.Equal(new Texture?[] { l.Palette.c2Shape, f.Blank, f.Blank }, undone);
+        Assert.Empty(f.Touch.history);
     }
 
     [Fact]

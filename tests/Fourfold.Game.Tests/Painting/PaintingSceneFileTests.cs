@@ -67,6 +67,6 @@ public class PaintingSceneFileTests
         Assert.Same(assets.LoadTexture("f2"), area.GetColor());
         f.StepSeconds(0.3f);
         Assert.Same(assets.LoadTexture("r1"), area.render!.Materials[1].MainTexture);
-        Assert.Equal("f2", Preferences.GetString("Picture_A"));
+        Assert.False(Preferences.HasKey("Picture_A")); // a bonus colour is saved when the picture is won
     }
 }

@@ -184,7 +184,7 @@ public class TouchDetectionTests
     }
 
     [Fact]
-    public void After_the_verdict_undo_pops_a_record_but_changes_no_area_and_selection_is_refused()
+    public void After_the_verdict_undo_is_refused_and_keeps_every_record_and_selection_is_refused()
     {
         var (f, a, b) = TwoAreas();
         var clicks = 0;
@@ -199,7 +199,10 @@ public class TouchDetectionTests
         clicks = 0;
 
         f.Touch.UndoMove();
-        Assert.Single(f.Touch.history);
+        f.Input.Key(Key.U);
+        f.Step();
+        Assert.Equal(2, f.Touch.history.Count);
+        Assert.Same(b, f.Touch.history.Peek().shape);
         Assert.Same(f.Red, b.GetColor());
 
         f.Touch.AddObject(f.Green);
@@ -214,7 +217,7 @@ public class TouchDetectionTests
     }
 
     [Fact]
-    public void Undo_with_an_empty_history_returns_to_the_pre_play_screen()
+    public void Undo_with_an_empty_history_leaves_the_started_level_as_it_is()
     {
         ColorPalette palette = null!;
         GameObject overlay = null!;
@@ -237,11 +240,12 @@ public class TouchDetectionTests
         panelCalls.Clear();
 
         f.Touch.UndoMove();
+        f.Input.Key(Key.U);
         f.StepSeconds(0.6f);
 
-        Assert.True(overlay.ActiveSelf);
-        Assert.Equal(1.5f, palette.Transform.LocalPosition.Z, 3);
-        Assert.Equal(new[] { true }, panelCalls);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(1f, palette.Transform.LocalPosition.Z, 3);
+        Assert.Empty(panelCalls);
     }
 
     [Fact]

@@ -223,7 +223,7 @@ public class ShopTests : IDisposable
     }
 
     [Fact]
-    public void Start_hides_the_overlay_at_the_end_of_the_frame_and_undo_on_an_empty_history_brings_it_back()
+    public void Start_hides_the_overlay_at_the_end_of_the_frame_and_undo_on_an_empty_history_keeps_it_hidden()
     {
         var f = new ShopWorld(5).Load(new[] { 0, 5, 10 }, extra: s => LevelWorld_AddTouch(s));
         var touch = TouchDetection._instace!;
@@ -240,9 +240,10 @@ public class ShopTests : IDisposable
 
         Assert.Empty(touch.history);
         f.Shop.UNDO();
-        Assert.True(f.Overlay.ActiveSelf);
-        Assert.False(f.Retry.ActiveSelf);
-        Assert.True(f.ShopButton.ActiveSelf);
+        f.W.Step();
+        Assert.False(f.Overlay.ActiveSelf);
+        Assert.True(f.Retry.ActiveSelf);
+        Assert.False(f.ShopButton.ActiveSelf);
     }
 
     [Fact]
