@@ -36,7 +36,7 @@ public class SelectionManager : Behaviour
 
     /// <summary>Seconds between the clash and the loss panel after the highlights come on.</summary>
     public const float LossPanelDelay = 0.5f;
-    /// <summary>Wait for the progress bar step while the player is inside the level list.</summary>
+    /// <summary>Wait for the progress bar step, wherever the bar is shown.</summary>
     public const float ProgressWait = 0.7f;
     /// <summary>Wait before the win panel.</summary>
     public const float WinPanelWait = 1.5f;
@@ -128,10 +128,10 @@ public class SelectionManager : Behaviour
         if (conffeti.IsAlive()) conffeti.SetActive(true);
         Vibrate(75);
 
-        var levelCount = sequencer.IsAlive() ? sequencer.GetMaxScenesCount() : 0;
-        if (progress < levelCount)
+        // The bar steps wherever it is shown, in the list and past it.
+        if (UpdateLevelText._instance.IsAlive() && UpdateLevelText._instance.ShowsBar)
         {
-            if (UpdateLevelText._instance.IsAlive()) UpdateLevelText._instance.Progress();
+            UpdateLevelText._instance.Progress();
             yield return Wait.Seconds(ProgressWait);
         }
         yield return Wait.Seconds(WinPanelWait);

@@ -4,7 +4,10 @@ using Fourfold.Engine;
 
 namespace Fourfold.Game;
 
-/// <summary>The level number label, the "BONUS LEVEL" label and the progress bar towards the next bonus level.</summary>
+/// <summary>
+/// The level label ("TUTORIAL", "LEVEL 01" for the first level after the tutorials, "BONUS LEVEL" for bonus
+/// pictures only) and the progress bar towards the next bonus level.
+/// </summary>
 public class UpdateLevelText : Behaviour
 {
     public UiText? text;
@@ -15,6 +18,7 @@ public class UpdateLevelText : Behaviour
     public static UpdateLevelText? _instance;
     public bool bonusTextStatus;
     public int maximumBonusLevel = 113;
+    private bool _showBar;
 
     static UpdateLevelText() => World.RegisterStaticReset(() => _instance = null);
 
@@ -38,43 +42,63 @@ public class UpdateLevelText : Behaviour
         HideDecoration();
 
         var progress = LevelState.Progress;
-        var number = progress + 1;
-        if (progress > maximumBonusLevel)
+        if (CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.IsTutorialLevel())
+        {
+            ShowOrdinary("TUTORIAL", bar: false);
+        }
+        else if (progress > maximumBonusLevel)
         {
             bonusTextStatus = true;
+            _showBar = false;
             if (text is not null) text.Enabled = false;
             if (BonusText is not null)
             {
-                BonusText.Text = Label(number);
+                BonusText.Text = Label(LevelNumber(progress));
                 SetShown(BonusText, true);
             }
             if (barParent.IsAlive()) barParent.SetActive(false);
         }
-        else if (number % BonusEvery == 0)
+        else if (IsBonusPosition(progress))
         {
-            if (BonusText is not null)
-            {
-                BonusText.Text = "BONUS LEVEL";
-                SetShown(BonusText, true);
-            }
-            bonusTextStatus = true;
-            if (barParent.IsAlive()) barParent.SetActive(false);
-            if (barText.IsAlive()) barText.SetActive(false);
-            if (text is not null) text.Enabled = false;
+            // A bonus position played with an ordinary picture (a random level past the list): its number, and
+            // no bar, which has already run full towards this position.
+            ShowOrdinary(Label(LevelNumber(progress)), bar: false);
         }
         else
         {
-            bonusTextStatus = false;
-            if (text is not null)
-            {
-                text.Text = Label(number);
-                text.Enabled = true;
-            }
-            if (barParent.IsAlive()) barParent.SetActive(true);
-            if (barText.IsAlive()) barText.SetActive(true);
+            ShowOrdinary(Label(LevelNumber(progress)), bar: true);
             if (bar is not null) bar.FillAmount = (progress % BonusEvery) / 5f;
         }
     }
+
+    private void ShowOrdinary(string label, bool bar)
+    {
+        bonusTextStatus = false;
+        _showBar = bar;
+        if (text is not null)
+        {
+            text.Text = label;
+            text.Enabled = true;
+        }
+        if (barParent.IsAlive()) barParent.SetActive(bar);
+        if (barText.IsAlive()) barText.SetActive(bar);
+    }
+
+    /// <summary>
+    /// The number a player sees for the progress value: the first level after the tutorials is 1, so list levels
+    /// show the number of their scene name. Tutorials are counted by the scene sequencer (none without one).
+    /// </summary>
+    public static int LevelNumber(int progress)
+    {
+        var tutorials = CustomSceneManager._instance.IsAlive() ? CustomSceneManager._instance.tutorials.Count : 0;
+        return progress - tutorials + 2;
+    }
+
+    /// <summary>The progress values at which a bonus picture comes: every sixth, counted from the first tutorial.</summary>
+    public static bool IsBonusPosition(int progress) => (progress + 1) % BonusEvery == 0;
+
+    /// <summary>The bar is shown and steps at a win.</summary>
+    public bool ShowsBar => _showBar && !LevelState.IsBonusLevel;
 
     /// <summary>"LEVEL " and the number with at least two digits.</summary>
     public static string Label(int number) => "LEVEL " + number.ToString("00", CultureInfo.InvariantCulture);
@@ -98,13 +122,13 @@ public class UpdateLevelText : Behaviour
         HideDecoration();
         if (!bonusTextStatus) SetShown(text, true);
         else SetShown(BonusText, true);
-        if (barParent.IsAlive()) barParent.SetActive(!bonusTextStatus);
+        if (barParent.IsAlive()) barParent.SetActive(_showBar);
     }
 
-    /// <summary>Starts the bar's step of one fifth, unless the label is the bonus one.</summary>
+    /// <summary>Starts the bar's step of one fifth, unless no bar is shown.</summary>
     public void Progress()
     {
-        if (LevelState.IsBonusLevel || bonusTextStatus) return;
+        if (!ShowsBar) return;
         StartCoroutine(ProgressStep());
     }
 

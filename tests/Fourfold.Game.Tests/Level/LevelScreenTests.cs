@@ -14,13 +14,19 @@ public class LevelScreenTests
         public GameObject BarText = null!;
     }
 
-    private static (LevelWorld, Screen) Level(int? progress, bool bonusLevel = false)
+    /// <param name="tutorial">the level scene is one of the sequencer's two tutorials</param>
+    private static (LevelWorld, Screen) Level(int? progress, bool bonusLevel = false, bool tutorial = false)
     {
         var w = new LevelWorld();
         if (progress is { } p) Preferences.SetInt("LEVELS", p);
         var screen = new Screen();
         w.Scene("Level", s =>
         {
+            // The sequencer's lists only (asleep, so it loads nothing): two tutorials before the levels.
+            var sequencer = new GameObject("Sequencer", s);
+            sequencer.SetActive(false);
+            CustomSceneManager._instance = sequencer.AddComponent<CustomSceneManager>();
+            CustomSceneManager._instance.tutorials = tutorial ? new List<string> { "Tutorial1", "Level" } : new List<string> { "Tutorial1", "Tutorial2" };
             LevelWorld.Add<GameManager>(s, "GameManager", g => g.bonusLevel = bonusLevel);
             var bonus = LevelWorld.Add<UiText>(s, "BonusText", t => t.Text = "authored");
             bonus.GameObject.SetActive(false); // as authored: only the label chosen at start is shown
@@ -45,19 +51,22 @@ public class LevelScreenTests
     }
 
     [Theory]
-    // progress (null = absent), ordinary label shown, its text, bonus label shown, its text, bar shown, fill
-    [InlineData(4, true, "LEVEL 05", false, "authored", true, 0.8f)]
-    [InlineData(0, true, "LEVEL 01", false, "authored", true, 0f)]
-    [InlineData(10, true, "LEVEL 11", false, "authored", true, 0.8f)]
-    [InlineData(5, false, null, true, "BONUS LEVEL", false, null)]
-    [InlineData(112, true, "LEVEL 113", false, "authored", true, 0.8f)]
-    [InlineData(113, false, null, true, "BONUS LEVEL", false, null)]
-    [InlineData(114, false, null, true, "LEVEL 115", false, null)]
-    [InlineData(null, false, null, true, "BONUS LEVEL", false, null)]
-    public void The_label_and_bar_follow_the_progress_value(int? progress, bool ordinary, string? ordinaryText,
-        bool bonusShown, string bonusText, bool barShown, float? fill)
+    // progress (null = absent), a tutorial scene, ordinary label shown, its text, bonus label
+    // shown, its text, bar shown, fill. Two tutorials: Level001 is played at progress 1.
+    [InlineData(null, true, true, "TUTORIAL", false, "authored", false, null)]
+    [InlineData(0, true, true, "TUTORIAL", false, "authored", false, null)]
+    [InlineData(1, false, true, "LEVEL 01", false, "authored", true, 0.2f)]
+    [InlineData(4, false, true, "LEVEL 04", false, "authored", true, 0.8f)]
+    [InlineData(10, false, true, "LEVEL 10", false, "authored", true, 0.8f)]
+    [InlineData(112, false, true, "LEVEL 112", false, "authored", true, 0.8f)]
+    // Bonus positions played with an ordinary picture (random levels past the list) keep their number.
+    [InlineData(5, false, true, "LEVEL 05", false, "authored", false, null)]
+    [InlineData(113, false, true, "LEVEL 113", false, "authored", false, null)]
+    [InlineData(114, false, false, null, true, "LEVEL 114", false, null)]
+    public void The_label_and_bar_follow_the_progress_value(int? progress, bool tutorial, bool ordinary,
+        string? ordinaryText, bool bonusShown, string bonusText, bool barShown, float? fill)
     {
-        var (w, screen) = Level(progress);
+        var (w, screen) = Level(progress, tutorial: tutorial);
         var text = screen.Label.text!;
         Assert.Equal(ordinary, text.Enabled && text.GameObject.ActiveInHierarchy);
         if (ordinaryText is not null) Assert.Equal(ordinaryText, text.Text);
@@ -115,7 +124,7 @@ public class LevelScreenTests
         Assert.False(ordinary.BonusText.GameObject.ActiveSelf);
         Assert.True(ordinary.BarParent.ActiveSelf);
 
-        var (_, bonus) = Level(11);
+        var (_, bonus) = Level(120);
         bonus.Label.HideText();
         bonus.Label.ShowText();
         Assert.True(bonus.BonusText.GameObject.ActiveSelf);

@@ -71,19 +71,23 @@ public class RulesTests
         Assert.Empty(EventStore.Current.ReadAll(EventStore.KindAttribution));
     }
 
-    [Fact]
-    public void Beyond_the_level_list_the_win_panel_comes_after_one_and_a_half_seconds_without_the_bar_step()
+    [Theory]
+    // progress at the win (a list of 8 levels), the bar's fill after the step (null = no bar), seconds to the win panel
+    [InlineData(9, 0.8f, 2.2f)]      // past the list, bar shown: it steps as in the list
+    [InlineData(110, 0.6f, 2.2f)]    // the last stretch below the high numbers
+    [InlineData(120, null, 1.5f)]    // high numbers: no bar, no step
+    public void Wherever_the_bar_is_shown_a_win_steps_it_before_the_win_panel(int progress, float? fill, float panelAt)
     {
-        var level = new RulesLevel(Triangle, progress: 9, levelCount: 8, label: true);
-        var fill = level.Bar!.FillAmount;
+        var level = new RulesLevel(Triangle, progress: progress, levelCount: 8, label: true);
+        Assert.Equal(fill is not null, level.Bar!.GameObject.ActiveInHierarchy);
         level.Paint(0, level.Red);
         level.Paint(1, level.Blue);
         level.Paint(2, RulesLevel.Colour("green"));
-        level.W.Run(1.48f);
+        level.W.Run(panelAt - 0.02f);
         Assert.False(level.WinPanel.ActiveSelf);
+        if (fill is { } f) Assert.Equal(f, level.Bar.FillAmount, 3);
         level.W.Run(0.05f);
         Assert.True(level.WinPanel.ActiveSelf);
-        Assert.Equal(fill, level.Bar.FillAmount);
     }
 
     [Fact]

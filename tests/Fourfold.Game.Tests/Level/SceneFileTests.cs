@@ -60,7 +60,7 @@ public class SceneFileTests
         Assert.Empty(w.Errors);
         Assert.Equal("Level002", w.ActiveName);
         Assert.False(SDKManager._instance!.IsMixing);
-        Assert.Equal("LEVEL 01", UpdateLevelText._instance!.text!.Text);
+        Assert.Equal("LEVEL 02", UpdateLevelText._instance!.text!.Text); // the number of the scene's name
         var fade = FadeScript._instance!.img!.Color;
         Assert.Equal((0x10 / 255f, 0x20 / 255f, 0x30 / 255f), (fade.R, fade.G, fade.B));
         Assert.True(fade.A < 1f);

@@ -29,10 +29,10 @@ public sealed class LevelRecipes
         ?? throw new InvalidDataException($"{path}: empty recipe file");
 
     /// <summary>
-    /// The level at list position p is played with progress value p + T - 1, so its label shows p + T; the label
-    /// says "BONUS LEVEL" when that number is a multiple of 6, and those are the bonus scenes.
+    /// The level at list position p is played with progress value p + T - 1 (its label shows p + 1); every sixth
+    /// progress value counted from the first tutorial is a bonus position, and those are the bonus scenes.
     /// </summary>
-    public bool IsBonus(int position) => (position + Tutorials.Count) % 6 == 0;
+    public bool IsBonus(int position) => Fourfold.Game.UpdateLevelText.IsBonusPosition(position + Tutorials.Count - 1);
 
     /// <summary>Gallery number of a bonus level: how many bonus levels come before it.</summary>
     public int GalleryIndex(int position) => Enumerable.Range(0, position).Count(IsBonus);

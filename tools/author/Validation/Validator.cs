@@ -285,10 +285,10 @@ public sealed class Validator
         {
             var flags = _levelFlags.FirstOrDefault(f => f.Scene == _levels[p]);
             if (flags.Scene is null) continue;
-            var shown = p + t;
-            var labelBonus = shown % 6 == 0;
-            if (labelBonus != flags.Bonus)
-                Problem($"{_levels[p]}: shows level number {shown}, {(labelBonus ? "labelled BONUS LEVEL but not a bonus level" : "a bonus level without the BONUS LEVEL label")}");
+            // Played at progress p + t - 1: every sixth value, counted from the first tutorial, is a bonus picture.
+            var bonusPosition = UpdateLevelText.IsBonusPosition(p + t - 1);
+            if (bonusPosition != flags.Bonus)
+                Problem($"{_levels[p]}: list position {p + 1}, {(bonusPosition ? "a bonus position but not a bonus level" : "a bonus level off the bonus positions")}");
         }
         var values = _bonus.Select(b => b.Value).ToList();
         if (values.Distinct().Count() != values.Count) Problem("two bonus levels share a gallery number (GameManager.value)");
