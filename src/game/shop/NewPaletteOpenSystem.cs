@@ -6,11 +6,14 @@ namespace Fourfold.Game;
 /// <summary>
 /// The new-palette screen of the win panel: the picture of the next palette to be won and a bar that moves by one
 /// level inside the span between two thresholds. A full span offers the palette for a rewarded ad.
-/// Threshold entry i is the progress value at which palette i + 1 is won.
+/// Threshold entry i is the progress value at which palette i + 1 is won; a palette the player already has is
+/// not offered again.
 /// </summary>
 public class NewPaletteOpenSystem : Behaviour
 {
     public const string UnlockedText = "UNLOCKED";
+    /// <summary>The label when the palette reached is already the player's.</summary>
+    public const string OwnedText = "ALREADY YOURS";
 
     public List<Sprite> sprites = new();
     public UiImage? bar;
@@ -52,7 +55,8 @@ public class NewPaletteOpenSystem : Behaviour
         if (i >= sprites.Count) { Fallback(); return; }
         if (panelHeadImg.IsAlive()) panelHeadImg.Sprite = sprites[i];
 
-        if (p >= MaxScenes || p == -1) { Fallback(); return; }
+        // Past the level list the thresholds still count: every palette can be won.
+        if (p == -1) { Fallback(); return; }
 
         float span = levels[i], pos = p;
         if (i > 0)
@@ -68,8 +72,8 @@ public class NewPaletteOpenSystem : Behaviour
         isStarted = true;
     }
 
-    // Without a sequencer (a level opened on its own) there is no level count to stop at.
-    private static int MaxScenes => CustomSceneManager._instance.IsAlive() ? CustomSceneManager._instance.GetMaxScenesCount() : int.MaxValue;
+    /// <summary>The palette of the span shown is already the player's (watched in the shop): it is not offered again.</summary>
+    public bool IsOwned => Preferences.HasKey(SaveKeys.PaletteAdWatched(openingPanelIndex + 1));
 
     private void Fallback()
     {
@@ -90,13 +94,19 @@ public class NewPaletteOpenSystem : Behaviour
         if (value.IsAlive()) value.Text = ((int)((1f - shown) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         if (time > maxTime)
         {
-            if (finalValue == 1f)
+            if (finalValue == 1f && !IsOwned)
             {
                 RaiseUnlocked();
                 GameSounds.Play(GameSounds.Unlock);
                 if (value.IsAlive()) value.Text = UnlockedText;
                 if (noThanksPanel.IsAlive()) noThanksPanel.SetActive(true);
                 if (useBTN.IsAlive()) useBTN.SetActive(true);
+            }
+            else if (finalValue == 1f)
+            {
+                RaiseUnlocked();
+                if (value.IsAlive()) value.Text = OwnedText;
+                if (nextBTN.IsAlive()) nextBTN.SetActive(true);
             }
             else if (nextBTN.IsAlive())
             {

@@ -28,6 +28,7 @@ public class ShopSystem : Behaviour
     public GameObject? overlayPanel;
     public static ShopSystem? _instance;
     private int tempIndex;
+    private bool _started;
 
     static ShopSystem() => World.RegisterStaticReset(() => _instance = null);
 
@@ -43,23 +44,17 @@ public class ShopSystem : Behaviour
 
     protected override void Start()
     {
-        var next = NextThreshold(out var k);
-        if (next != 0)
+        for (var j = 0; j <= Reach(); j++)
         {
-            for (var j = 0; j <= k; j++)
+            Unlock(j);
+            // A palette past palette 0 costs an ad until one was watched for it; it says so, past the last
+            // threshold too.
+            if (j != 0 && !Preferences.HasKey(SaveKeys.PaletteAdWatched(j))) SetShown(ads, j, true);
+            if (j >= 1 && j < levels.Count)
             {
-                Unlock(j);
-                if (j != 0 && !Preferences.HasKey(SaveKeys.PaletteAdWatched(j))) SetShown(ads, j, true);
-                if (j >= 1 && j < levels.Count)
-                {
-                    Debug.Log(SaveKeys.Palette(levels[j]));
-                    if (!Preferences.HasKey(SaveKeys.Palette(levels[j]))) SetShown(newIcon, true);
-                }
+                Debug.Log(SaveKeys.Palette(levels[j]));
+                if (!Preferences.HasKey(SaveKeys.Palette(levels[j]))) SetShown(newIcon, true);
             }
-        }
-        else
-        {
-            for (var j = 0; j < palettes.Count; j++) Unlock(j);
         }
 
         HideSelections();
@@ -90,12 +85,27 @@ public class ShopSystem : Behaviour
         return 0;
     }
 
+    /// <summary>
+    /// The last palette position within reach: up to the first threshold above the progress value, every
+    /// palette once the progress is past the last threshold (or before the first one, which is 0).
+    /// </summary>
+    public int Reach()
+    {
+        var next = NextThreshold(out var k);
+        return next != 0 ? k : palettes.Count - 1;
+    }
+
+    /// <summary>Opens the panel over its dimmer, which takes every press outside the panel.</summary>
     public void ShowShopPanel()
     {
         if (status) return;
+        SetShown(BGPanel, true);
         if (palette.IsAlive()) palette.SetBool(ShowParameter, true);
         status = true;
     }
+
+    /// <summary>Play has started and the picture is not finished: its palette stays as it is.</summary>
+    public bool InPlay => _started && !(SelectionManager._instance.IsAlive() && SelectionManager._instance.isCompleted);
 
     public void ShowShopPanel(DetectDroplette? dd) => ShowShopPanel();
 
@@ -151,6 +161,12 @@ public class ShopSystem : Behaviour
             Debug.LogWarning("ShopSystem: no palette " + value);
             return;
         }
+        // One picture, one palette: a change in play would mix two palettes in it.
+        if (InPlay)
+        {
+            Debug.Log("ShopSystem: no palette change while a picture is in play");
+            return;
+        }
         if (value == 0 || Preferences.HasKey(SaveKeys.PaletteAdWatched(value)))
         {
             MarkChosen(value);
@@ -171,7 +187,7 @@ public class ShopSystem : Behaviour
         SetShown(ads, tempIndex, false);
         MarkChosen(tempIndex);
         RecomputeNewBadge();
-        if (ColorManager._instance.IsAlive()) ColorManager._instance.SetIndex(tempIndex);
+        if (!InPlay && ColorManager._instance.IsAlive()) ColorManager._instance.SetIndex(tempIndex);
         ShowSelection();
     }
 
@@ -185,6 +201,7 @@ public class ShopSystem : Behaviour
     /// <summary>The pre-play overlay's start control.</summary>
     public void GameStarted()
     {
+        _started = true;
         if (TouchDetection._instace.IsAlive()) TouchDetection._instace.GameStarted();
         StartCoroutine(DelayStart());
     }
@@ -215,8 +232,7 @@ public class ShopSystem : Behaviour
     private void RecomputeNewBadge()
     {
         SetShown(newIcon, false);
-        if (NextThreshold(out var k) == 0) return;
-        for (var j = 1; j <= k && j < levels.Count; j++)
+        for (var j = 1; j <= Reach() && j < levels.Count; j++)
         {
             if (Preferences.HasKey(SaveKeys.Palette(levels[j]))) continue;
             SetShown(newIcon, true);

@@ -165,11 +165,21 @@ public sealed class ContentPlaythroughTests : IDisposable
         host.RunFrames(5);
     }
 
-    private static void PlayScene(HeadlessHost host)
+    /// <summary>Plays the scene through; returns the level label a player saw at its start.</summary>
+    private static string PlayScene(HeadlessHost host)
     {
         var level = StartPlay(host);
+        var label = ShownLabel();
         PaintRest(host, level);
         MoveOn(host, level);
+        return label;
+    }
+
+    private static string ShownLabel()
+    {
+        var label = UpdateLevelText._instance!;
+        if (label.text is { } t && t.Enabled && t.GameObject.ActiveInHierarchy) return t.Text;
+        return label.BonusText is { } b && b.GameObject.ActiveInHierarchy ? b.Text : "(none)";
     }
 
     [Fact]
@@ -196,13 +206,14 @@ public sealed class ContentPlaythroughTests : IDisposable
     public void Two_tutorials_and_eight_levels_are_played_and_a_restart_resumes_at_the_ninth()
     {
         var played = new List<string>();
+        var labels = new List<string>();
         using (var host = Start())
         {
             host.RunFrames(5);
             for (var k = 0; k < 10; k++)
             {
                 played.Add(host.ActiveScene);
-                PlayScene(host);
+                labels.Add(PlayScene(host));
             }
             Assert.Empty(host.Errors);
             Assert.Equal(9, Preferences.GetInt("LEVELS", -1));
@@ -211,6 +222,8 @@ public sealed class ContentPlaythroughTests : IDisposable
             Assert.Equal(Enumerable.Range(0, 10).Select(n => n.ToString()), completed);
         }
         Assert.Equal(new[] { "Tutorial1", "Tutorial2" }.Concat(Enumerable.Range(1, 8).Select(n => $"Level{n:000}")), played);
+        // Tutorials say so, level numbers follow the scene names, and only the bonus picture is a bonus level.
+        Assert.Equal(new[] { "TUTORIAL", "TUTORIAL", "LEVEL 01", "LEVEL 02", "LEVEL 03", "LEVEL 04", "BONUS LEVEL", "LEVEL 06", "LEVEL 07", "LEVEL 08" }, labels);
 
         using var again = Start();
         again.RunFrames(5);
@@ -372,6 +385,43 @@ public sealed class ContentPlaythroughTests : IDisposable
             Assert.False(Preferences.HasKey("IN_PROGRESS_Level002"), what + ": the record was kept");
             Assert.Contains("picture in progress of Level002 does not fit", _console.ToString());
             Assert.Empty(host.Errors);
+        }
+    }
+
+    [Fact]
+    public void The_open_shop_takes_every_press_and_the_palette_stays_once_play_has_started()
+    {
+        using var host = Start(progress: 4); // Level004: the shop has palettes within reach
+        host.RunUntil(() => ShopSystem._instance.IsAlive(), 120);
+        host.RunFrames(10);
+        DismissAds(host);
+        var shop = ShopSystem._instance!;
+        var overlay = shop.overlayPanel!;
+        Button("ShowShopPanel");
+        host.RunFrames(10);
+        Assert.True(shop.status);
+
+        // TAP TO START lies under the dimmer: nothing starts, the shop stays open.
+        host.Tap(overlay.Transform.Find("Hint")!.GameObject);
+        host.RunFrames(30);
+        Assert.True(overlay.ActiveSelf, "play started under the open shop");
+        Assert.True(shop.status);
+
+        Button("HideShopPanel");
+        host.RunFrames(10);
+        host.Tap(overlay.Transform.Find("Hint")!.GameObject);
+        host.RunFrames(30);
+        Assert.False(overlay.ActiveSelf);
+        var inUse = ColorManager._instance!.GetIndex();
+        Preferences.SetInt(SaveKeys.PaletteAdWatched(1), 1);
+        shop.ChangePalette(inUse == 0 ? 1 : 0);
+        Assert.Equal(inUse, ColorManager._instance.GetIndex());
+        Assert.Empty(host.Errors);
+
+        void Button(string method)
+        {
+            var button = GameObject.FindObjectsOfType<UiButton>().First(b => b.IsActiveAndEnabled && b.OnClick.Calls.Any(c => c.Method == method));
+            host.Tap(button.GameObject);
         }
     }
 

@@ -47,12 +47,14 @@ public class NewPaletteTests : IDisposable
         return x;
     }
 
-    private static (LevelWorld W, MemoryPreferenceStore Store, Screen X, List<string> Labels) Alone(int? progress, int[] levels, int pictures = 3)
+    private static (LevelWorld W, MemoryPreferenceStore Store, Screen X, List<string> Labels) Alone(int? progress, int[] levels, int pictures = 3,
+        int? watched = null)
     {
         var w = new LevelWorld();
         var store = new MemoryPreferenceStore();
         Preferences.Store = store;
         if (progress is { } p) store.SetInt(SaveKeys.Levels, p);
+        if (watched is { } bought) store.SetInt(SaveKeys.PaletteAdWatched(bought), 1);
         Screen x = null!;
         w.Scene("Level", s => x = Build(s, levels, pictures));
         w.World.Scenes.LoadNow("Level");
@@ -111,6 +113,20 @@ public class NewPaletteTests : IDisposable
         Assert.True(x.NoThanks.ActiveSelf);
         Assert.False(x.Next.ActiveSelf);
         Assert.Equal(1, x.Np.OpeningPanelIndex); // the offer is palette 2
+    }
+
+    [Theory]
+    // palette whose ad was watched in the shop (null = none): reaching palette 2's threshold offers it only when not owned
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_palette_the_player_owns_is_not_offered_again(int? watched, bool offered)
+    {
+        var (_, _, x, labels) = Alone(10, new[] { 5, 10, 20 }, watched: watched);
+        Assert.Equal(offered, x.Use.ActiveSelf);
+        Assert.Equal(offered, x.NoThanks.ActiveSelf);
+        Assert.Equal(!offered, x.Next.ActiveSelf);
+        Assert.Equal(offered ? NewPaletteOpenSystem.UnlockedText : NewPaletteOpenSystem.OwnedText, labels[^1]);
     }
 
     [Fact]
@@ -208,10 +224,12 @@ public class NewPaletteTests : IDisposable
     }
 
     [Fact]
-    public void Progress_at_the_number_of_level_scenes_falls_back()
+    public void Past_the_level_list_the_thresholds_still_count_so_the_last_palette_is_offered()
     {
-        var q = new Sequence(progress: 14);
-        Assert.False(q.X.Head.ActiveSelf);
-        Assert.True(q.X.Next.ActiveSelf);
+        var q = new Sequence(progress: 20, levelCount: 14);
+        q.Shop.W.Run(2.2f);
+        Assert.True(q.X.Head.ActiveSelf);
+        Assert.Equal(2, q.X.Np.OpeningPanelIndex); // palette 3, the last of four
+        Assert.True(q.X.Use.ActiveSelf);
     }
 }

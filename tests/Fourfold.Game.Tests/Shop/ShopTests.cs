@@ -15,25 +15,30 @@ public class ShopTests : IDisposable
 
         Assert.Equal(new[] { true, true, true }, f.Interactable);
         Assert.Equal(new[] { false, false, false }, ShopWorld.Shown(f.Locks));
-        Assert.Equal(new[] { false, false, false }, ShopWorld.Shown(f.Ads));
-        Assert.False(f.NewIcon.ActiveSelf);
+        Assert.Equal(new[] { false, true, true }, ShopWorld.Shown(f.Ads)); // open, but for an ad
+        Assert.True(f.NewIcon.ActiveSelf); // never chosen (the button that carries it is hidden)
         Assert.False(f.ShopButton.ActiveSelf);
         Assert.Equal(0, f.Shop.NextThreshold(out var k));
         Assert.Equal(-1, k);
     }
 
     [Fact]
-    public void Progress_beyond_every_threshold_opens_every_palette_without_badges()
+    public void Progress_beyond_every_threshold_opens_every_palette_and_shows_which_cost_an_ad()
     {
-        var f = new ShopWorld(progress: 12).Load(new[] { 0, 5, 10 });
+        var f = new ShopWorld(progress: 12).Load(new[] { 0, 5, 10 }, extra: _ => Watched(2));
 
         Assert.Equal(new[] { true, true, true }, f.Interactable);
         Assert.Equal(new[] { false, false, false }, ShopWorld.Shown(f.Locks));
-        Assert.Equal(new[] { false, false, false }, ShopWorld.Shown(f.Ads));
-        // No palette key was ever stored, yet the new badge is not evaluated on this path.
-        Assert.False(f.NewIcon.ActiveSelf);
+        Assert.Equal(new[] { false, true, false }, ShopWorld.Shown(f.Ads)); // palette 2's ad was watched
+        Assert.True(f.NewIcon.ActiveSelf); // palettes 1 and 2 were never chosen
         Assert.True(f.ShopButton.ActiveSelf);
+
+        f.Shop.ChangePalette(1); // costs its ad, as the badge says
+        Assert.Equal(0, f.InUse);
+        Assert.Equal(1, f.Shop.PendingRewardIndex);
     }
+
+    private static void Watched(int palette) => Preferences.SetInt(SaveKeys.PaletteAdWatched(palette), 1);
 
     // Thresholds [0, 5, 10, 20]: palette j is reachable once the progress has reached levels[j-1].
     [Theory]
@@ -244,6 +249,28 @@ public class ShopTests : IDisposable
         Assert.False(f.Overlay.ActiveSelf);
         Assert.True(f.Retry.ActiveSelf);
         Assert.False(f.ShopButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shop_opens_over_its_dimmer_and_no_palette_changes_once_play_has_started()
+    {
+        var f = new ShopWorld(5).Load(new[] { 0, 5, 10 }, extra: s => { LevelWorld_AddTouch(s); Watched(1); });
+        f.Shop.ShowShopPanel();
+        Assert.True(f.BG.ActiveSelf);
+        f.Shop.ChangePalette(1); // before play: at once
+        Assert.Equal(1, f.InUse);
+        f.Shop.HideShopPanel();
+        Assert.False(f.BG.ActiveSelf);
+
+        f.Shop.GameStarted();
+        f.W.Step();
+        f.Shop.ChangePalette(0);
+        f.Shop.RewardPallete();
+        Assert.Equal(1, f.InUse);
+
+        f.Rules.isCompleted = true; // the picture is finished: the next one may use another palette
+        f.Shop.ChangePalette(0);
+        Assert.Equal(0, f.InUse);
     }
 
     [Fact]
