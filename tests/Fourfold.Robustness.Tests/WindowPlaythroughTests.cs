@@ -66,7 +66,14 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
             player.Click(shop.Button(locked)!);
             player.WaitFor("the rewarded ad closed", _ => player.AdsClosed > closed, 20000);
             player.WaitFor("the palette chosen", _ => Stores.PreferenceInt(data.Path, "COLOR") == bought, 10000);
-            if (player.Read().Button("ShopPanel/Content/Close") is { } close) player.Click(close);
+            // The open shop takes every press outside its panel: it must be closed before play can start.
+            player.WaitFor("the shop closed", s =>
+            {
+                if (s.Button("ShopPanel/Content/Close") is not { } close) return true;
+                player.Click(close);
+                Thread.Sleep(300);
+                return false;
+            }, 10000);
         });
         player.Next("Level004");
         Assert.Equal(bought, Stores.PreferenceInt(data.Path, "COLOR"));
