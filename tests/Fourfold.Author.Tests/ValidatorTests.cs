@@ -31,6 +31,8 @@ public sealed class ValidatorTests
     [InlineData("FiveColours", "cannot be painted with four colours")]
     [InlineData("FiveColours", "Art/A1 lists Art/A3 but they share no border")]
     [InlineData("Dangling", "dangling reference: no object at 'Art/A9'")]
+    [InlineData("Infinite", "Art/A2 transform.position: item 0 is 1e39: numbers in a scene must be finite")]
+    [InlineData("Infinite", "Art/A2 transform.scale: item 1 is 1e400: numbers in a scene must be finite")]
     public void Fails_with_a_line_that_names_the_fault(string fixture, string expected)
     {
         var lines = Validate(fixture);

@@ -23,8 +23,8 @@ public static class MeshJson
         {
             switch (p.Name)
             {
-                case "v": if (!Floats(p.Value, out v)) { problem = "mesh \"v\" must be an array of numbers"; return false; } break;
-                case "uv": if (!Floats(p.Value, out uv)) { problem = "mesh \"uv\" must be an array of numbers"; return false; } break;
+                case "v": if (!Floats(p.Value, out v, out var badV)) { problem = $"mesh \"v\" must be an array of finite numbers{badV}"; return false; } break;
+                case "uv": if (!Floats(p.Value, out uv, out var badUv)) { problem = $"mesh \"uv\" must be an array of finite numbers{badUv}"; return false; } break;
                 case "t": if (!Ints(p.Value, out t)) { problem = "mesh \"t\" must be an array of integers"; return false; } break;
                 case "name": name = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : ""; break;
                 default: problem = $"unknown mesh key '{p.Name}' (v, uv, t, name)"; return false;
@@ -73,9 +73,10 @@ public static class MeshJson
     }
 
     // Mesh arrays are most of a level file: read them straight from the UTF-8 text rather than element by element.
-    private static bool Floats(JsonElement e, out float[] result)
+    private static bool Floats(JsonElement e, out float[] result, out string bad)
     {
         result = [];
+        bad = "";
         if (e.ValueKind != JsonValueKind.Array) return false;
         result = new float[e.GetArrayLength()];
         var reader = new Utf8JsonReader(JsonMarshal.GetRawUtf8Value(e));
@@ -84,7 +85,9 @@ public static class MeshJson
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType != JsonTokenType.Number) return false;
-            result[i++] = reader.GetSingle();
+            var f = reader.GetSingle();
+            if (!SceneNumbers.Usable(f)) { bad = $" (item {i} is {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}, {SceneNumbers.Limit})"; return false; }
+            result[i++] = f;
         }
         return i == result.Length;
     }

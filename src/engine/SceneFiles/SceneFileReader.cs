@@ -373,9 +373,9 @@ internal sealed class SceneFileReader
 
         if (type == typeof(string)) return e.ValueKind == JsonValueKind.String ? e.GetString() : Wrong(at, type, e);
         if (type == typeof(bool)) return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : Wrong(at, type, e);
-        if (type == typeof(float)) return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : Wrong(at, type, e);
+        if (type == typeof(float)) return e.ValueKind == JsonValueKind.Number ? Checked(e, e.GetSingle(), at) : Wrong(at, type, e);
         if (type == typeof(int)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : Wrong(at, type, e);
-        if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : Wrong(at, type, e);
+        if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? Checked(e, e.GetDouble(), at) : Wrong(at, type, e);
         if (type == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : Wrong(at, type, e);
         if (type.IsEnum) return ReadEnum(type, e, at);
         if (type.IsPrimitive || type == typeof(decimal))
@@ -446,6 +446,10 @@ internal sealed class SceneFileReader
         return null;
     }
 
+    // A number too large for its type reads as infinity: refused, named with its text.
+    private object? Checked(JsonElement e, float value, Loc at) => SceneNumbers.Usable(value) ? value : Fail(at, $"{e.GetRawText()}: {SceneNumbers.Limit}");
+    private object? Checked(JsonElement e, double value, Loc at) => SceneNumbers.Usable(value) ? value : Fail(at, $"{e.GetRawText()}: {SceneNumbers.Limit}");
+
     private float[]? ReadVector(JsonElement e, int n, Loc at)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n) { Problem(at, $"expected an array of {n} numbers, got {Describe(e)}"); return null; }
@@ -454,7 +458,9 @@ internal sealed class SceneFileReader
         foreach (var x in e.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) { Problem(at, $"expected an array of {n} numbers, item {i} is {Describe(x)}"); return null; }
-            r[i++] = x.GetSingle();
+            var f = x.GetSingle();
+            if (!SceneNumbers.Usable(f)) { Problem(at, $"item {i} is {x.GetRawText()}: {SceneNumbers.Limit}"); return null; }
+            r[i++] = f;
         }
         return r;
     }
@@ -542,7 +548,7 @@ internal sealed class SceneFileReader
             case JsonValueKind.Number:
                 var raw = e.GetRawText();
                 if (raw.IndexOfAny(['.', 'e', 'E']) < 0 && e.TryGetInt32(out var i)) return i;
-                return e.GetSingle();
+                return Checked(e, e.GetSingle(), at);
             default: return Fail(at, $"expected a number, a string, true/false or null, got {Describe(e)}");
         }
     }
