@@ -1,31 +1,23 @@
 namespace Fourfold.Engine.Raylib;
 
 /// <summary>
-/// The game's 9:16 view inside the window, in window pixels (origin top left). The view keeps its aspect
-/// at any window size; the bars around it are left to the clear colour of the window.
+/// The game's view inside the window, in window pixels (origin top left). A window 9:16 or wider is all view
+/// (the scenes lay themselves out beside their 9:16 column); a taller one keeps a centred 9:16 view with bars
+/// above and below, left to the clear colour of the window.
 /// </summary>
 public readonly record struct ViewRect(int X, int Y, int Width, int Height)
 {
-    /// <summary>Width over height of the game view.</summary>
+    /// <summary>Width over height of the game's column, the narrowest view.</summary>
     public const float Aspect = 9f / 16f;
 
-    /// <summary>The largest 9:16 rectangle centred in a window of the given size (at least 1x1).</summary>
+    /// <summary>The whole window when it is 9:16 or wider, else the widest 9:16 rectangle centred in it (at least 1x1).</summary>
     public static ViewRect Fit(int windowWidth, int windowHeight)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
-        int w, h;
-        if (windowWidth * 16 >= windowHeight * 9)
-        {
-            h = windowHeight;
-            w = Math.Max(1, (int)MathF.Round(h * Aspect));
-        }
-        else
-        {
-            w = windowWidth;
-            h = Math.Max(1, (int)MathF.Round(w / Aspect));
-        }
-        return new ViewRect((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
+        if (windowWidth * 16 >= windowHeight * 9) return new ViewRect(0, 0, windowWidth, windowHeight);
+        var h = Math.Max(1, (int)MathF.Round(windowWidth / Aspect));
+        return new ViewRect(0, (windowHeight - h) / 2, windowWidth, h);
     }
 
     /// <summary>A window point (top-left origin) as a view point in the engine's screen space (bottom-left origin, Y up).</summary>

@@ -13,7 +13,9 @@ internal static class SdkUi
     {
         var go = new GameObject(name, World.Current.Scenes.KeptScene);
         var canvas = go.AddComponent<Canvas>();
-        canvas.MatchWidthOrHeight = 0.5f;
+        // The view is never taller than 9:16, where both axes agree; in a wide window the interface keeps the
+        // size it has in the 9:16 column rather than growing with the width.
+        canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = sortOrder;
         return canvas;
     }

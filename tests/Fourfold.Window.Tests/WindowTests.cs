@@ -31,20 +31,20 @@ public sealed class WindowTests(WindowFixture fx)
         app.Click(green.X, green.Y);
         app.WaitForLine(l => l == "tap Picture/GreenArea");
 
-        // Wide window: the view is letterboxed with bars left and right, and everything moves with it.
-        app.Resize(900, 700);
-        var wide = Layout.WaitFor(layoutFile, l => l.WindowWidth == 900 && l.WindowHeight == 700, app);
-        Assert.Equal((253, 0, 394, 700), wide.View);
-        var blue = wide.Objects["Picture/BlueArea"];
-        Assert.InRange(blue.X, 253, 253 + 394);
+        // Tall window: the view is letterboxed with bars above and below, and everything moves with it.
+        app.Resize(500, 1000);
+        var tall = Layout.WaitFor(layoutFile, l => l.WindowWidth == 500 && l.WindowHeight == 1000, app);
+        Assert.Equal((0, 55, 500, 889), tall.View);
+        var blue = tall.Objects["Picture/BlueArea"];
+        Assert.InRange(blue.Y, 55, 55 + 889);
         app.Click(blue.X, blue.Y);
         app.WaitForLine(l => l == "tap Picture/BlueArea");
-        var (wx, wy) = wide.CentreOf(Button);
+        var (wx, wy) = tall.CentreOf(Button);
         app.Click(wx, wy);
         app.WaitForLine(l => l.StartsWith("click") && CountOf(app.Output, "click Canvas/PlayButton") == 2);
 
-        // A click in the bar beside the view reaches nothing.
-        app.Click(100, wy);
+        // A click in the bar above the view reaches nothing.
+        app.Click(wx, 20);
         Thread.Sleep(300);
         Assert.Equal(2, CountOf(app.Output, "click Canvas/PlayButton"));
         Assert.Equal(1, CountOf(app.Output, "tap Picture/BlueArea"));
@@ -53,15 +53,23 @@ public sealed class WindowTests(WindowFixture fx)
         app.Key("F12");
         var shotLine = app.WaitForLine(l => l.StartsWith("screenshot "));
         var shot = Png.Load(shotLine["screenshot ".Length..]);
-        Assert.Equal((394, 700), (shot.Width, shot.Height));
+        Assert.Equal((500, 889), (shot.Width, shot.Height));
         Assert.StartsWith(Path.Combine(data, "screenshots"), shotLine["screenshot ".Length..]);
         foreach (var a in DemoContent.Areas)
         {
-            var o = wide.Objects["Picture/" + a.Name];
-            Assert.True(shot.Near(o.X - wide.View.X, o.Y - wide.View.Y, a.Colour), $"{a.Name}: {shot.At(o.X - wide.View.X, o.Y - wide.View.Y)}");
+            var o = tall.Objects["Picture/" + a.Name];
+            Assert.True(shot.Near(o.X - tall.View.X, o.Y - tall.View.Y, a.Colour), $"{a.Name}: {shot.At(o.X - tall.View.X, o.Y - tall.View.Y)}");
         }
-        Assert.True(shot.Near(wx - wide.View.X - 60, wy - wide.View.Y, DemoContent.ButtonColour), $"button: {shot.At(wx - wide.View.X - 60, wy - wide.View.Y)}");
-        Assert.True(shot.Near(5, wide.View.Height / 2.0, DemoContent.Background));
+        Assert.True(shot.Near(wx - tall.View.X - 60, wy - tall.View.Y, DemoContent.ButtonColour), $"button: {shot.At(wx - tall.View.X - 60, wy - tall.View.Y)}");
+        Assert.True(shot.Near(5, tall.View.Height / 2.0, DemoContent.Background));
+
+        // Wide window: the view is the whole window, and the areas still take taps where they show.
+        app.Resize(900, 700);
+        var wide = Layout.WaitFor(layoutFile, l => l.WindowWidth == 900 && l.WindowHeight == 700, app);
+        Assert.Equal((0, 0, 900, 700), wide.View);
+        var redWide = wide.Objects["Picture/RedArea"];
+        app.Click(redWide.X, redWide.Y);
+        app.WaitForLine(l => l == "tap Picture/RedArea" && CountOf(app.Output, "tap Picture/RedArea") == 2);
 
         // Closing the window ends the process cleanly.
         WindowClose.Request(fx.Display, app.Window);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Fourfold.Engine;
 
 namespace Fourfold.Window.Tests.Game;
 
@@ -10,13 +9,7 @@ public sealed class ResumeWindowTests(WindowFixture fx)
     [Fact]
     public void A_half_painted_picture_survives_a_kill_and_undo_still_takes_the_last_paint_back()
     {
-        var data = fx.NewDir("resume-data");
-        // A player past both tutorials and the first level.
-        using (var store = new SqlitePreferenceStore(Path.Combine(data, "preferences.db")))
-        {
-            store.SetInt("LEVELS", 2);
-            store.SetInt("TutorialFound", 0);
-        }
+        var data = SavedStores.PastTutorials(fx, "resume-data");
         var content = GameSession.CopyContent(fx);
         using var s = GameSession.Start(fx, content, "resume", data);
         var l = Play.Begin(s, "Level002");

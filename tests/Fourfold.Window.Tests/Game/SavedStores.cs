@@ -16,6 +16,16 @@ public static class SavedStores
         return result;
     }
 
+    /// <summary>A new data folder of a player past both tutorials, with <paramref name="levels"/> as "LEVELS" (2: the next level is Level002).</summary>
+    public static string PastTutorials(WindowFixture fx, string name, int levels = 2)
+    {
+        var data = fx.NewDir(name);
+        using var store = new Fourfold.Engine.SqlitePreferenceStore(Path.Combine(data, "preferences.db"));
+        store.SetInt("LEVELS", levels);
+        store.SetInt("TutorialFound", 0);
+        return data;
+    }
+
     public static long? Levels(string dataDir) => Preferences(dataDir).TryGetValue("LEVELS", out var v) && v is long l ? l : null;
 
     /// <summary>The events of events.db in the order they were written.</summary>

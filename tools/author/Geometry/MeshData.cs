@@ -75,14 +75,24 @@ public sealed class MeshData
         return m;
     }
 
-    public static MeshData Quad(double w, double h, double y = 0)
+    public static MeshData Quad(double w, double h, double y = 0) => QuadRow(w, h, 1, y);
+
+    /// <summary>
+    /// <paramref name="count"/> (odd) w by h rectangles side by side, centred on the middle one, each with the
+    /// whole texture (textures are clamped at their edges, so a wide quad would smear the edge pixels).
+    /// </summary>
+    public static MeshData QuadRow(double w, double h, int count, double y = 0)
     {
         var m = new MeshData();
-        var a = m.Vertex(-w / 2, y, -h / 2, 0, 0);
-        var b = m.Vertex(w / 2, y, -h / 2, 1, 0);
-        var c = m.Vertex(w / 2, y, h / 2, 1, 1);
-        var d = m.Vertex(-w / 2, y, h / 2, 0, 1);
-        m.Tri(a, b, c); m.Tri(a, c, d);
+        for (var k = 0; k < count; k++)
+        {
+            var x = (k - (count - 1) / 2.0) * w;
+            var a = m.Vertex(x - w / 2, y, -h / 2, 0, 0);
+            var b = m.Vertex(x + w / 2, y, -h / 2, 1, 0);
+            var c = m.Vertex(x + w / 2, y, h / 2, 1, 1);
+            var d = m.Vertex(x - w / 2, y, h / 2, 0, 1);
+            m.Tri(a, b, c); m.Tri(a, c, d);
+        }
         return m;
     }
 

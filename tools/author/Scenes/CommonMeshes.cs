@@ -13,7 +13,8 @@ public static class CommonMeshes
 
     public static IEnumerable<(string Name, MeshData Mesh)> All()
     {
-        yield return (Paper, MeshData.Quad(6.2, 10.6));
+        // Seven sheets side by side, so a window up to about 32:9 shows paper beside the 9:16 column.
+        yield return (Paper, MeshData.QuadRow(6.2, 10.6, 7));
         yield return (Swatch, MeshData.Disc(LevelScreenBuilder.SwatchRadius, 40));
         yield return (SwatchRing, MeshData.Quad(1.36, 1.36));
         yield return (FrameQuad, MeshData.Quad(2.9, 2.9));

@@ -44,7 +44,7 @@ public static class TutorialBuilder
         return o;
     }
 
-    private static Obj Canvas() => Ui.Full("TutorialCanvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(0.5)), ("SortOrder", -1)));
+    private static Obj Canvas() => Ui.Full("TutorialCanvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(1)), ("SortOrder", -1)));
 
     /// <summary>Tutorial 1: four hints that follow clicks and paints, a pointer hand, and two colliders switched after the first paint.</summary>
     public static Obj Manager(LevelSceneBuilder.Level level)
