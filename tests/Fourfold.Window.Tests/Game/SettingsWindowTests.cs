@@ -62,13 +62,13 @@ public sealed class SettingsWindowTests(WindowFixture fx)
 
         // Full screen took the whole screen of the X server; the switches show their new state.
         l = s.WaitSteady(Card + "Mute/Switch#button", x => x.HasButton(Card + "Mute/Switch") && x.Elements[Card + "Mute/Switch#button"].X > 400, "the settings screen in full screen");
-        var changed = s.WaitScreen("settings-changed", p => p.Width == 1280 && Shown(p, l), "full screen and every switch in its new state");
+        var changed = s.WaitScreen("settings-changed", p => p.Width == Harness.XvfbDisplay.ScreenWidth && Shown(p, l), "full screen and every switch in its new state");
         AssertShown(changed, l, "after the clicks");
 
         s.Restart();
         l = OpenSettings(s);
         l = s.WaitSteady(Card + "Mute/Switch#button", x => x.HasButton(Card + "Mute/Switch") && x.Elements[Card + "Mute/Switch#button"].X > 400, "the settings screen in full screen after the restart");
-        var kept = s.WaitScreen("settings-after-restart", p => p.Width == 1280 && Shown(p, l), "full screen and every switch as left");
+        var kept = s.WaitScreen("settings-after-restart", p => p.Width == Harness.XvfbDisplay.ScreenWidth && Shown(p, l), "full screen and every switch as left");
         AssertShown(kept, l, "after the restart");
         stored = SavedStores.Preferences(s.Data);
         foreach (var (key, value) in expected) Assert.True(stored.TryGetValue(key, out var v) && v is long n && n == value, $"{key} kept as {value} (found {v})");

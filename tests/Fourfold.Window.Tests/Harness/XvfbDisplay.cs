@@ -12,6 +12,9 @@ public sealed class XvfbDisplay : IDisposable
     private XvfbDisplay(Process process, string display) { _process = process; Display = display; }
 
     /// <summary>Starts Xvfb on the first free display of :90-:140 and waits until it accepts clients.</summary>
+    /// <summary>Size of the display's screen: a 1600 x 900 window fits on it, and full screen fills it.</summary>
+    public const int ScreenWidth = 1920, ScreenHeight = 1200;
+
     public static XvfbDisplay Start()
     {
         if (!Tools.Exists("Xvfb")) throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb xdotool imagemagick)");
@@ -19,7 +22,7 @@ public sealed class XvfbDisplay : IDisposable
         {
             if (Fourfold.Tooling.XDisplayLocks.Taken(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, _) => { };
