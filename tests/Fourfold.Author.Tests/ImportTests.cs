@@ -22,10 +22,11 @@ public sealed class ImportTests
         // The window's frame is cut open through the window, into a top and a bottom half.
         { "hole.svg", "top@50,20 bottom@50,80 window@50,50", "top-bottom top-window bottom-window", 0 },
         { "split.svg", "left@20,50 right@80,50 band@50,20", "left-band right-band", 0 },
-        // The yellow rim at x 10..12 shares 30 units with the red box and 50 with the blue one: it joins the blue.
+        // The yellow rim and the green tile are too thin to tap: they join the boxes.
         { "sliver.svg", "red@50,25 blue@50,70", "red-blue", 0 },
         // The pupil is detail and the glint melts into the face: one area, with no hole.
         { "detail.svg", "face@50,50", "", 1 },
+        { "rim.svg", "face@50,58 left@15,18 right@85,18", "", 1 },
         { "transform.svg", "diamond@50,50 left@15,85 right@85,85", "", 0 },
         { "fillrule.svg", "ringtop@25,35 ringbottom@25,65 full@75,50", "ringtop-ringbottom", 0 },
         { "strokes.svg", "face@50,50", "", 0 },
@@ -62,13 +63,15 @@ public sealed class ImportTests
     }
 
     [Fact]
-    public void A_sliver_joins_the_neighbour_it_shares_the_longest_border_with()
+    public void A_small_piece_joins_the_longest_border_and_a_long_rim_is_shared_along_its_neighbours()
     {
         var areas = SvgImporter.Import(Fixture("sliver.svg")).Picture.Areas;
-        var blue = areas.Single(a => a.Shape.Contains(At(50, 70))).Shape.EnvelopeInternal;
-        var red = areas.Single(a => a.Shape.Contains(At(50, 25))).Shape.EnvelopeInternal;
-        Assert.Equal(At(10, 0).X, blue.MinX, 3);
-        Assert.Equal(At(12, 0).X, red.MinX, 3);
+        var red = areas.Single(a => a.Shape.Contains(At(50, 25))).Shape;
+        var blue = areas.Single(a => a.Shape.Contains(At(50, 70))).Shape;
+        // The tile (x 50..56, y 34..44) borders the red box along 18 units and the blue one along 14: all of it is red.
+        Assert.True(red.Contains(At(53, 42)), "the tile's lower part went to the blue box");
+        // The rim at x 10..12: beside the red box it is red, beside the blue one blue.
+        Assert.True(red.Contains(At(11, 20)) && blue.Contains(At(11, 70)), "the rim was not shared along the two boxes");
     }
 
     [Fact]

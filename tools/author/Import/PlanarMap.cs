@@ -68,12 +68,21 @@ internal static class PlanarMap
             }
         }
         pieces.Reverse();
+        pieces = pieces.SelectMany(p => ThinParts(p, tap, Luma(colourOf[p.Layer]) < o.DetailLuma ? details : null)).ToList();
+        // What is left of a dark shape too small to tap (a dark rim peeking out from under a face) is ink as well.
+        foreach (var p in pieces.Where(p => p.D < tap && Luma(colourOf[p.Layer]) < o.DetailLuma).ToList())
+        {
+            pieces.Remove(p);
+            details.Add(p.Shape);
+        }
 
-        // Pieces too small to tap first join a neighbour (a glint inside a cheek fills the cheek's hole), then holes
-        // are cut open, then the pieces those cuts leave too small join a neighbour without making a new hole.
-        Merge(pieces, tap, allowHoles: true);
+        // Pieces too small to tap first join a neighbour (a glint inside a cheek fills the cheek's hole; a thin rim
+        // is cut open first, so it never wraps its neighbour into a ring), then holes are cut open, then the pieces
+        // those cuts leave too small join a neighbour.
+        pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 || p.D >= tap ? new[] { p } : CutHoles(p.Shape, 0).Select(c => new Piece(c, p.Layer))).ToList();
+        Merge(pieces, tap, fillHoles: true);
         pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 ? new[] { p } : CutHoles(p.Shape, tap).Select(c => new Piece(c, p.Layer))).ToList();
-        Merge(pieces, tap, allowHoles: false);
+        Merge(pieces, tap, fillHoles: false);
         // What still cannot be tapped stands alone (a rail, a string, a spark): drawn as detail, so the drawing keeps it.
         foreach (var p in pieces.Where(p => p.D < tap).ToList())
         {
@@ -102,8 +111,40 @@ internal static class PlanarMap
         }
     }
 
-    /// <summary>The smallest piece under the tap size joins the neighbour it shares most border with, until none can.</summary>
-    private static void Merge(List<Piece> pieces, double tap, bool allowHoles)
+    /// <summary>
+    /// A piece's parts too thin to tap but long enough to see (the dark rim around a face, the seams of a ball) come
+    /// off the part that is wide enough. Dark ones are ink like any thin dark shape (they go to
+    /// <paramref name="ink"/>); light ones become pieces of their own, which the merge then gives to the areas
+    /// beside them.
+    /// </summary>
+    private static IEnumerable<Piece> ThinParts(Piece piece, double tap, List<Geom>? ink)
+    {
+        if (piece.D < tap) return new[] { piece };
+        var opened = piece.Shape.Buffer(-tap / 2, 8).Buffer(tap / 2, 8);
+        var thin = Polygons(AreaGeometry.Snap(piece.Shape.Difference(opened))).Where(p => p.Area > tap * tap).ToList();
+        if (thin.Count == 0) return new[] { piece };
+        var rest = Polygons(AreaGeometry.Snap(piece.Shape.Difference(UnaryUnionOp.Union(thin.Cast<Geom>().ToList()))));
+        if (ink is null) return rest.Concat(thin).Select(p => new Piece(p, piece.Layer)).ToList();
+        ink.AddRange(thin);
+        return rest.Select(p => new Piece(p, piece.Layer)).ToList();
+    }
+
+    /// <summary>Every polygon of a geometry, however small (overlays may return lines and points beside them).</summary>
+    private static IEnumerable<Polygon> PolygonsOf(Geom g)
+    {
+        for (var i = 0; i < g.NumGeometries; i++)
+            switch (g.GetGeometryN(i))
+            {
+                case Polygon { IsEmpty: false } p: yield return p; break;
+                case GeometryCollection gc when gc != g: foreach (var q in PolygonsOf(gc)) yield return q; break;
+            }
+    }
+
+    /// <summary>
+    /// The smallest piece under the tap size joins the neighbour it shares most border with, until none can. A join
+    /// never leaves the neighbour with more holes than it had; with <paramref name="fillHoles"/> it may fill one.
+    /// </summary>
+    private static void Merge(List<Piece> pieces, double tap, bool fillHoles)
     {
         foreach (var p in pieces) p.Stuck = false;
         while (true)
@@ -118,20 +159,109 @@ internal static class PlanarMap
                 .Where(t => t.len >= AreaGeometry.MinSharedBorder)
                 .OrderByDescending(t => t.len)
                 .ToList();
+            bool Fits(Piece c, Geom part, out Polygon joined)
+            {
+                var u = AreaGeometry.Snap(UnaryUnionOp.Union(new[] { part, c.Shape }));
+                joined = u is Polygon p ? WithoutSpecks(p) : Shapes.Factory.CreatePolygon();
+                return u is Polygon && joined.IsValid && joined.NumInteriorRings <= (fillHoles ? c.Shape.NumInteriorRings : 0);
+            }
             var merged = false;
+            if (candidates.Count > 1 && candidates.Sum(t => t.len) > 4 * tap && Share(small, candidates.Select(t => t.c).ToList(), Fits) is { } shares)
+            {
+                foreach (var (c, joined) in shares) c.Set(joined);
+                pieces.Remove(small);
+                merged = true;
+            }
             foreach (var (c, _) in candidates)
             {
-                var u = AreaGeometry.Snap(UnaryUnionOp.Union(new Geom[] { small.Shape, c.Shape }));
-                if (u is Polygon p && p.IsValid && (allowHoles || p.NumInteriorRings == 0))
-                {
-                    c.Set(p);
-                    pieces.Remove(small);
-                    merged = true;
-                    break;
-                }
+                if (merged) break;
+                if (!Fits(c, small.Shape, out var joined)) continue;
+                c.Set(joined);
+                pieces.Remove(small);
+                merged = true;
             }
             if (!merged) small.Stuck = true;
         }
+    }
+
+    /// <summary>The polygon without holes too small to see (left where joined pieces almost meet).</summary>
+    private static Polygon WithoutSpecks(Polygon p)
+    {
+        if (p.NumInteriorRings == 0) return p;
+        var holes = Enumerable.Range(0, p.NumInteriorRings).Select(i => (LinearRing)p.GetInteriorRingN(i))
+            .Where(r => Shapes.Factory.CreatePolygon(r).Area >= 1e-3).ToArray();
+        return holes.Length == p.NumInteriorRings ? p : Shapes.Factory.CreatePolygon((LinearRing)p.ExteriorRing, holes);
+    }
+
+    private delegate bool Joins(Piece c, Geom part, out Polygon joined);
+
+    /// <summary>
+    /// A long thin piece along several areas (the rim of a ball along its panels, a seam between two panels) is
+    /// shared among them: every point goes to the area whose border is nearest (the Voronoi cells of points along
+    /// each shared border), so a seam splits down its middle and no area grows a thin tail along the others. Null
+    /// when a part would not join its area as one piece.
+    /// </summary>
+    private static List<(Piece, Polygon)>? Share(Piece small, List<Piece> neighbours, Joins fits)
+    {
+        var sites = new List<Coordinate>();
+        var owner = new Dictionary<(double, double), int>();
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            var border = small.Buffered.Intersection(neighbours[i].Shape.Boundary);
+            var dense = NetTopologySuite.Densify.Densifier.Densify(border, 0.02);
+            foreach (var c in dense.Coordinates)
+                if (owner.TryAdd((Math.Round(c.X, 4), Math.Round(c.Y, 4)), i)) sites.Add(new Coordinate(Math.Round(c.X, 4), Math.Round(c.Y, 4)));
+        }
+        if (sites.Count < 3) return null;
+        var builder = new NetTopologySuite.Triangulate.VoronoiDiagramBuilder();
+        builder.SetSites(sites);
+        var clip = small.Shape.EnvelopeInternal.Copy();
+        clip.ExpandBy(1);
+        builder.ClipEnvelope = clip;
+        var cells = builder.GetDiagram(Shapes.Factory);
+        var byOwner = neighbours.Select(_ => new List<Geom>()).ToList();
+        for (var k = 0; k < cells.NumGeometries; k++)
+        {
+            var cell = cells.GetGeometryN(k);
+            if (cell.UserData is Coordinate site && owner.TryGetValue((site.X, site.Y), out var i)) byOwner[i].AddRange(PolygonsOf(cell));
+        }
+        // Each bit of a cell goes to the area it touches most; usually the cell's own.
+        var given = neighbours.Select(_ => new List<Geom>()).ToList();
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            if (byOwner[i].Count == 0) continue;
+            Geom part;
+            // Cells meet along lines computed apart; should the overlay trip on them, the piece joins one area whole.
+            try
+            {
+                var bits = byOwner[i].SelectMany(c => PolygonsOf(small.Shape.Intersection(c))).Cast<Geom>().ToList();
+                if (bits.Count == 0) continue;
+                part = AreaGeometry.Snap(UnaryUnionOp.Union(bits));
+            }
+            catch (Exception e) when (e is TopologyException or ArgumentException or AggregateException) { return null; }
+            foreach (var bit in Polygons(part))
+            {
+                var buffered = AreaGeometry.Buffered(bit);
+                var best = Enumerable.Range(0, neighbours.Count)
+                    .Select(k => (k, len: AreaGeometry.SharedBorder(bit, buffered, neighbours[k].Shape) + (k == i ? 1e-3 : 0)))
+                    .MaxBy(t => t.len);
+                if (best.len < AreaGeometry.MinSharedBorder)
+                {
+                    // A speck between cells: left to the paper.
+                    if (bit.Area < 1e-3) continue;
+                    return null;
+                }
+                given[best.k].Add(bit);
+            }
+        }
+        var result = new List<(Piece, Polygon)>();
+        for (var i = 0; i < neighbours.Count; i++)
+        {
+            if (given[i].Count == 0) continue;
+            if (!fits(neighbours[i], UnaryUnionOp.Union(given[i]), out var joined)) return null;
+            result.Add((neighbours[i], joined));
+        }
+        return result;
     }
 
     /// <summary>
