@@ -68,7 +68,7 @@ internal static class PlanarMap
             }
         }
         pieces.Reverse();
-        pieces = pieces.SelectMany(p => ThinParts(p, tap, Luma(colourOf[p.Layer]) < o.DetailLuma ? details : null)).ToList();
+        pieces = pieces.SelectMany(p => Luma(colourOf[p.Layer]) < o.DetailLuma ? InkThinParts(p, tap, details) : new[] { p }).ToList();
         // What is left of a dark shape too small to tap (a dark rim peeking out from under a face) is ink as well.
         foreach (var p in pieces.Where(p => p.D < tap && Luma(colourOf[p.Layer]) < o.DetailLuma).ToList())
         {
@@ -112,21 +112,19 @@ internal static class PlanarMap
     }
 
     /// <summary>
-    /// A piece's parts too thin to tap but long enough to see (the dark rim around a face, the seams of a ball) come
-    /// off the part that is wide enough. Dark ones are ink like any thin dark shape (they go to
-    /// <paramref name="ink"/>); light ones become pieces of their own, which the merge then gives to the areas
-    /// beside them.
+    /// A dark piece's parts too thin to tap but long enough to see (the dark rim around a face, running on from the
+    /// ears) are ink like any thin dark shape: they go to <paramref name="ink"/>, and what is wide enough stays.
+    /// Light pieces keep their thin parts: a light rim around an inner ear is part of the drawing.
     /// </summary>
-    private static IEnumerable<Piece> ThinParts(Piece piece, double tap, List<Geom>? ink)
+    private static IEnumerable<Piece> InkThinParts(Piece piece, double tap, List<Geom> ink)
     {
         if (piece.D < tap) return new[] { piece };
         var opened = piece.Shape.Buffer(-tap / 2, 8).Buffer(tap / 2, 8);
         var thin = Polygons(AreaGeometry.Snap(piece.Shape.Difference(opened))).Where(p => p.Area > tap * tap).ToList();
         if (thin.Count == 0) return new[] { piece };
-        var rest = Polygons(AreaGeometry.Snap(piece.Shape.Difference(UnaryUnionOp.Union(thin.Cast<Geom>().ToList()))));
-        if (ink is null) return rest.Concat(thin).Select(p => new Piece(p, piece.Layer)).ToList();
         ink.AddRange(thin);
-        return rest.Select(p => new Piece(p, piece.Layer)).ToList();
+        return Polygons(AreaGeometry.Snap(piece.Shape.Difference(UnaryUnionOp.Union(thin.Cast<Geom>().ToList()))))
+            .Select(p => new Piece(p, piece.Layer)).ToList();
     }
 
     /// <summary>Every polygon of a geometry, however small (overlays may return lines and points beside them).</summary>

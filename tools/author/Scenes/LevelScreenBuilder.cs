@@ -28,10 +28,8 @@ public static class LevelScreenBuilder
 
     private static string P(string path) => Root + "/" + path;
 
-    /// <summary>The interface that stays on screen while a picture is painted (paths under the root): the top bar
-    /// with the level label and progress, and the buttons. Panels, the start overlay and the fade come and go.</summary>
-    public static readonly string[] PlayInterface =
-        { "Canvas/Top", "Canvas/GalleryButton", "Canvas/ShopButton", "Canvas/Vibration", "Canvas/UndoButton", "Canvas/RetryButton", "Canvas/SkipButton" };
+    /// <summary>The bar at the top of the level screen with the level label and the progress bar.</summary>
+    public const string TopBar = "Canvas/Top";
 
     /// <summary>World Z of the top of the palette's tap boxes in view: below it lie the palette and the banner strip.</summary>
     public const double PaletteTop = PaletteZ + SwatchRadius * SwatchBox / 2;

@@ -199,16 +199,25 @@ public sealed class Validator
         var camera = root?.Transform.Find("Main Camera")?.GameObject.GetComponent<Camera>();
         if (root is null || camera is null || areas.Count == 0) return;
         World.Current.ScreenWidth = 540; World.Current.ScreenHeight = 960;
+        // The top bar and every control placed straight on the canvas (gallery, shop, settings, undo, retry, skip ...):
+        // each is on screen at some point of play, active at the start or not. Full-screen layers (the start
+        // overlay, panels, the fade) come and go and are left out.
+        var canvas = root.Transform.Find("Canvas");
+        var controls = new List<Transform>();
+        if (root.Transform.Find(LevelScreenBuilder.TopBar) is { } top) controls.Add(top);
+        if (canvas is not null)
+            foreach (var child in canvas.Children)
+                if (child.GameObject.GetComponentsInChildren<UiButton>(includeInactive: true).Count > 0) controls.Add(child);
         var cover = new List<(string Name, Geom Rect)>();
-        foreach (var path in LevelScreenBuilder.PlayInterface)
+        foreach (var t in controls)
         {
-            var rect = root.Transform.Find(path)?.GameObject.GetComponent<UiRect>();
-            // Listed elements count whether active at the start or not: each is on screen at some point of play.
+            var rect = t.GameObject.GetComponent<UiRect>();
             if (rect is null) continue;
             var r = rect.ScreenRect;
+            if (r.Width > 270 && r.Height > 480) continue;
             var a = camera.ScreenToWorldPoint(new Vector3(r.XMin, r.YMin, 0));
             var b = camera.ScreenToWorldPoint(new Vector3(r.XMax, r.YMax, 0));
-            cover.Add((path, Shapes.Factory.ToGeometry(new Envelope(a.X, b.X, a.Z, b.Z))));
+            cover.Add((t.GameObject.Path[(LevelScreenBuilder.Root.Length + 1)..], Shapes.Factory.ToGeometry(new Envelope(a.X, b.X, a.Z, b.Z))));
         }
         var low = camera.ScreenToWorldPoint(Vector3.Zero);
         var high = camera.ScreenToWorldPoint(new Vector3(540, 960, 0));
