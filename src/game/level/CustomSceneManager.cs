@@ -112,6 +112,7 @@ public class CustomSceneManager : Behaviour
         // A refused request leaves the mark to the load that is on its way (a replay keeps it).
         if (Refused("next")) return;
         Preferences.DeleteKey(SaveKeys.OnPreviousBonus);
+        LevelMap.EndReplay();
         StartLoad(GetSceneData(), delay, direct: false, reloaded: false, mode);
     }
 

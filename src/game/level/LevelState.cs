@@ -14,4 +14,10 @@ internal static class LevelState
     /// <summary>A finished bonus picture replayed from the gallery: nothing is reported and nothing saved.</summary>
     public static bool IsReplayingBonus =>
         IsBonusLevel && Preferences.GetInt(SaveKeys.OnPreviousBonus, SaveKeys.OnPreviousBonusDefault) != 0;
+
+    /// <summary>A finished level played again, from the gallery or the level map: nothing is reported and nothing saved.</summary>
+    public static bool IsReplay => IsReplayingBonus || LevelMap.IsReplaying;
+
+    /// <summary>The progress value the level on screen is played at: a map replay's own, else <see cref="Progress"/>.</summary>
+    public static int ShownProgress => LevelMap.IsReplaying ? LevelMap.ReplayProgress : Progress;
 }

@@ -50,7 +50,7 @@ public class SelectionManager : Behaviour
     protected override void Start()
     {
         vib = new Vibrate();
-        if (!LevelState.IsReplayingBonus && SDKManager._instance.IsAlive())
+        if (!LevelState.IsReplay && SDKManager._instance.IsAlive())
             SDKManager._instance.ReportLevelStart(LevelState.Progress);
     }
 
@@ -109,7 +109,7 @@ public class SelectionManager : Behaviour
         Vibrate(50);
         if (UpdateLevelText._instance.IsAlive()) UpdateLevelText._instance.HideText();
         ShowRetryPanel(false);
-        if (!LevelState.IsReplayingBonus && SDKManager._instance.IsAlive())
+        if (!LevelState.IsReplay && SDKManager._instance.IsAlive())
             SDKManager._instance.ReportLevelFail(LevelState.Progress);
         yield return Wait.Seconds(LossPanelDelay);
 
@@ -120,7 +120,7 @@ public class SelectionManager : Behaviour
     {
         var progress = LevelState.Progress;
         var sequencer = CustomSceneManager._instance;
-        if (!LevelState.IsReplayingBonus)
+        if (!LevelState.IsReplay)
         {
             if (SDKManager._instance.IsAlive()) SDKManager._instance.ReportLevelComplete(progress);
             if (sequencer.IsAlive()) sequencer.SaveLevels();

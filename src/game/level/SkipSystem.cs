@@ -17,7 +17,8 @@ public class SkipSystem : Behaviour
 
     protected override void Start()
     {
-        if (LevelState.IsBonusLevel) HideSystem();
+        // A replay from the map cannot be skipped: there is nothing to earn.
+        if (LevelState.IsBonusLevel || LevelMap.IsReplaying) HideSystem();
     }
 
     public void Skip() => AdsManager.ShowRewarded(RewardCallback);
@@ -37,7 +38,7 @@ public class SkipSystem : Behaviour
         var won = SelectionManager._instance.IsAlive() && SelectionManager._instance.isCompleted && !SelectionManager._instance.isFailed;
         var sequencer = CustomSceneManager._instance;
         if (!sequencer.IsAlive()) return;
-        if (!LevelState.IsReplayingBonus && !won) sequencer.SaveLevels();
+        if (!LevelState.IsReplay && !won) sequencer.SaveLevels();
         sequencer.LoadNextSceneWithDelay(0f, SceneLoadMode.Single);
     }
 

@@ -41,7 +41,7 @@ public class UpdateLevelText : Behaviour
         }
         HideDecoration();
 
-        var progress = LevelState.Progress;
+        var progress = LevelState.ShownProgress;
         if (CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.IsTutorialLevel())
         {
             ShowOrdinary("TUTORIAL", bar: false);

@@ -5,8 +5,8 @@ namespace Fourfold.Game;
 
 /// <summary>
 /// Lays a screen's interface out for a window wider than its 9:16 column (its canvas follows the height, so the
-/// column keeps the size it has in a 9:16 window). Elements pinned to the canvas's left or right edge stay at the
-/// column's edges, and when the space beside the column is wide enough, the elements of
+/// column keeps the size it has in a 9:16 window). Elements pinned to the canvas's left or right edge (its children
+/// and those of <see cref="sidePanel"/>, whose parents span the canvas) stay at the column's edges, and when the space beside the column is wide enough, the elements of
 /// <see cref="sidePanel"/> leave the column for a panel centred in the space on its left, stacked top to bottom
 /// in list order and centred as a block. A 9:16 or taller window keeps the authored layout.
 /// </summary>
@@ -62,9 +62,9 @@ public sealed class WideLayout : Behaviour
         SidePanelShown = false;
         var side = SideWidth(canvas, size.ScreenWidth, size.ScreenHeight);
         if (side <= 0f) return;
-        foreach (var child in canvas.Transform.Children)
+        foreach (var (r, p) in _authored)
         {
-            if (child.GameObject.GetComponent<UiRect>() is not { } r || !_authored.TryGetValue(r, out var p)) continue;
+            if (!r.IsAlive()) continue;
             if (p.AnchorMin.X == 0f && p.AnchorMax.X == 0f) r.AnchoredPosition = p.Position + new Vector2(side, 0f);
             else if (p.AnchorMin.X == 1f && p.AnchorMax.X == 1f) r.AnchoredPosition = p.Position - new Vector2(side, 0f);
         }

@@ -25,6 +25,7 @@ public sealed class PictureInProgress : Behaviour
 
     private bool _started;
     private bool _finished;
+    private bool _mapReplay;
     private string _scene = "";
     private Texture?[] _shown = Array.Empty<Texture?>();
     private int _historyCount;
@@ -47,7 +48,7 @@ public sealed class PictureInProgress : Behaviour
 
     /// <summary>Nothing of a tutorial, a replay or a scene without its rules keeper is kept in progress.</summary>
     private static bool Keeps =>
-        SelectionManager._instance.IsAlive() && TouchDetection._instace.IsAlive() && !LevelState.IsReplayingBonus &&
+        SelectionManager._instance.IsAlive() && TouchDetection._instace.IsAlive() && !LevelState.IsReplay &&
         !(CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.IsTutorialLevel());
 
     protected override void LateUpdate()
@@ -60,10 +61,20 @@ public sealed class PictureInProgress : Behaviour
             _started = true;
             _scene = GameObject.Scene.Name;
             _finished = !Keeps;
+            _mapReplay = LevelMap.IsReplaying;
             if (!_finished) Restore(rules);
             Remember(rules);
         }
-        if (_finished) return;
+        if (_finished)
+        {
+            // A level won again from the map shows the new colours there.
+            if (_mapReplay && rules.isCompleted && !rules.isFailed)
+            {
+                _mapReplay = false;
+                Preferences.SetString(SaveKeys.Finished(_scene), ColoursJson(rules).ToJsonString());
+            }
+            return;
+        }
         if (rules.isCompleted && !rules.isFailed)
         {
             _finished = true;

@@ -74,6 +74,16 @@ public sealed class Raster
             }
     }
 
+    public byte[] PngBytes()
+    {
+        using var s = new MemoryStream();
+        new ImageWriter().WritePng(Px, W, H, ColorComponents.RedGreenBlueAlpha, s);
+        return s.ToArray();
+    }
+
+    /// <summary>Every pixel transparent black.</summary>
+    public void ClearTransparent() => Array.Clear(Px);
+
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

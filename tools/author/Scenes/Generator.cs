@@ -84,14 +84,22 @@ public static class Generator
         foreach (var o in gallery) schema.Filter(o, GameSceneBuilder.Gallery);
         Output.Write(Path.Combine(ScenesDir(content), GameSceneBuilder.Gallery + ".scene.json"), J.Scene(GameSceneBuilder.Gallery, gallery));
 
-        var order = new[] { "Splash", GameSceneBuilder.Name }.Concat(recipes.Tutorials.Select(t => t.Scene)).Concat(recipes.Levels.Select(l => l.Scene)).Append(GameSceneBuilder.Gallery);
+        var listed = levels.Skip(recipes.Tutorials.Count).ToList();
+        foreach (var level in listed)
+            Output.Write(Path.Combine(TexturesDir(content), "thumbs", level.Scene + ".png"), LevelMapBuilder.IndexMapPng(level.Picture));
+        var map = LevelMapBuilder.Build(listed);
+        foreach (var o in map) schema.Filter(o, LevelMapBuilder.Name);
+        Output.Write(Path.Combine(ScenesDir(content), LevelMapBuilder.Name + ".scene.json"), J.Scene(LevelMapBuilder.Name, map));
+
+        var order = new[] { "Splash", GameSceneBuilder.Name }.Concat(recipes.Tutorials.Select(t => t.Scene)).Concat(recipes.Levels.Select(l => l.Scene))
+            .Append(GameSceneBuilder.Gallery).Append(LevelMapBuilder.Name);
         Output.Write(Path.Combine(content, "scenes", "build.json"), "{\"scenes\": [" + string.Join(", ", order.Select(s => "\"" + s + "\"")) + "]}\n");
 
         var removed = Output.Prune(new[] { ScenesDir(content), MeshesDir(content), TexturesDir(content), PrefabsDir(content), Sounds.SoundBank.SoundsDir(content) });
         foreach (var w in schema.Warnings) log.WriteLine("warning: " + w);
         foreach (var p in problems.Where(p => p != null)) log.WriteLine(p);
         var areas = levels.Sum(l => l.Picture.Areas.Count);
-        log.WriteLine($"generated {levels.Length} pictures ({areas} areas), Game, Gallery, LevelScreen prefab in {clock.ElapsedMilliseconds} ms " +
+        log.WriteLine($"generated {levels.Length} pictures ({areas} areas), Game, Gallery, Map, LevelScreen prefab in {clock.ElapsedMilliseconds} ms " +
                       $"(textures {texturesMs} ms, pictures {picturesMs} ms){(removed > 0 ? $"; removed {removed} stale files" : "")}");
         return problems.Any(p => p != null) ? 1 : 0;
     }

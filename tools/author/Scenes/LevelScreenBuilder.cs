@@ -149,14 +149,17 @@ public static class LevelScreenBuilder
     private static Obj Canvas()
     {
         var canvas = Ui.Full("Canvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(1)), ("SortOrder", 0)))
-            // In a wide window the level label with its bar and the gallery and shop buttons sit beside the column.
+            // In a wide window the level label with its bar and the gallery, shop and map buttons sit beside the column.
             .With(C("WideLayout", ("canvas", Ref(P("Canvas"), "Canvas")),
-                ("sidePanel", Arr(new[] { "Top", "GalleryButton", "ShopButton" }.Select(n => (JsonNode?)Ref(P("Canvas/" + n), "UiRect"))))));
+                ("sidePanel", Arr(new[] { "Top", "GalleryButton", "ShopButton", "Overlay/MapButton" }.Select(n => (JsonNode?)Ref(P("Canvas/" + n), "UiRect"))))));
 
         // Pre-play overlay first, so the buttons drawn after it stay pressable above it.
         canvas.Add(Ui.Full("Overlay").With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 1)).With(Ui.Button(On("ShopSystem", "ShopSystem", "GameStarted")))
             .Add(Ui.Rect("Hint", 0.5, 0, 0, 220, 900, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Accent, raycast: false))
-                .Add(Ui.Full("Label").With(Ui.Label("TAP TO START", 56, Ui.Light)))));
+                .Add(Ui.Full("Label").With(Ui.Label("TAP TO START", 56, Ui.Light))))
+            // The level map is open before play only: it goes with the overlay.
+            .Add(Ui.IconButton("MapButton", 0, 1, 110, -430, 130, "map", 0x7A5BA8, null, On("Canvas/Overlay/MapButton", "LevelMapButton", "OpenMap"))
+                .With(C("LevelMapButton"))));
 
         var top = Ui.Rect("Top", 0.5, 1, 0, -150, 1080, 260);
         top.Add(Ui.Rect("LevelText", 0.5, 0.5, 0, 40, 600, 110).With(Ui.Label("LEVEL 01", 84, Ui.Text))

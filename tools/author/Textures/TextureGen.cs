@@ -26,7 +26,7 @@ public static class TextureGen
     public const string Droplet = Folder + "/droplet";
     public const string Frame = Folder + "/frame";
 
-    public static readonly string[] Icons = { "undo", "reset", "skip", "shop", "gallery", "back", "next", "lock", "ad", "check", "hand", "star", "vibration", "mute", "close", "play", "gear" };
+    public static readonly string[] Icons = { "undo", "reset", "skip", "shop", "gallery", "back", "next", "lock", "ad", "check", "hand", "star", "vibration", "mute", "close", "play", "gear", "map" };
     public static string Ui(string name) => $"{Folder}/ui_{name}";
 
     public static void WriteAll(string texturesDir)

@@ -109,6 +109,13 @@ public static class UiSprites
                     return Math.Max(d, -Sdf.Circle(x, y, 64, 64, 15));
                 }, w);
                 break;
+            case "map":
+                for (var k = 0; k < 9; k++)
+                {
+                    double cx = 30 + k % 3 * 34, cy = 30 + k / 3 * 34;
+                    c.Shape((x, y) => Sdf.RoundRect(x, y, cx, cy, 13, 13, 4), w);
+                }
+                break;
             case "mute":
                 c.Shape((x, y) => Sdf.RoundRect(x, y, 64, 64, 20, 40, 6), w);
                 c.Shape((x, y) => Sdf.Segment(x, y, 24, 24, 104, 104, 7), w);
