@@ -22,16 +22,38 @@ public sealed class RaylibInput : IInputSource
     public InputSnapshot Poll()
     {
         _keys.Clear();
+        // A modifier counts when it is held now, or when it went down earlier in this frame's queue: a whole
+        // Ctrl+Z tap can fall between two polls.
+        var modifiers = HeldModifiers();
         // The queue holds every key pressed since the last frame; short taps would be missed by a per-frame state check.
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
-            var key = Map((KeyboardKey)k);
+            var raw = (KeyboardKey)k;
+            modifiers |= ModifierOf(raw);
+            var key = Map(raw);
             if (key != Key.None && !_keys.Contains(key)) _keys.Add(key);
         }
         var mouse = GetMousePosition();
         var position = _view().WindowToScreen(mouse.X, mouse.Y);
-        return new InputSnapshot(IsMouseButtonDown(MouseButton.Left), position, _keys.ToArray(), IsCursorOnScreen());
+        return new InputSnapshot(IsMouseButtonDown(MouseButton.Left), position, _keys.ToArray(), IsCursorOnScreen(),
+            _keys.Count > 0 ? modifiers : KeyModifiers.None);
     }
+
+    private static KeyModifiers HeldModifiers()
+    {
+        var m = KeyModifiers.None;
+        if (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
+        if (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
+        return m;
+    }
+
+    /// <summary>The modifier a raylib key is, or none.</summary>
+    public static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        _ => KeyModifiers.None,
+    };
 
     /// <summary>The engine key for a raylib key, or <see cref="Key.None"/>.</summary>
     public static Key Map(KeyboardKey key) => key switch
@@ -49,6 +71,13 @@ public sealed class RaylibInput : IInputSource
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Z => Key.Z,
+        KeyboardKey.Y => Key.Y,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.D1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.D2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.D3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.D4,
         _ => Key.None,
     };
 }

@@ -2,11 +2,19 @@ using System.Numerics;
 
 namespace Fourfold.Engine;
 
-/// <summary>Keys the game and tools listen to.</summary>
-public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace, F11 }
+/// <summary>Keys the game and tools listen to (<c>D1</c> to <c>D4</c> are the digit keys of the main row and the keypad).</summary>
+public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace, F11, Tab, Z, Y, D1, D2, D3, D4 }
 
-/// <summary>What the window (or a test) reports once per frame.</summary>
-public readonly record struct InputSnapshot(bool PointerHeld, Vector2 PointerPosition, IReadOnlyList<Key> KeysDown, bool PointerPresent = true);
+/// <summary>Modifier keys held while keys went down.</summary>
+[Flags]
+public enum KeyModifiers { None = 0, Shift = 1, Control = 2 }
+
+/// <summary>
+/// What the window (or a test) reports once per frame; <paramref name="Modifiers"/> are the modifiers held when
+/// the frame's keys went down.
+/// </summary>
+public readonly record struct InputSnapshot(bool PointerHeld, Vector2 PointerPosition, IReadOnlyList<Key> KeysDown, bool PointerPresent = true,
+    KeyModifiers Modifiers = KeyModifiers.None);
 
 /// <summary>Where the per-frame input comes from.</summary>
 public interface IInputSource
@@ -29,6 +37,9 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public IReadOnlyList<Key> KeysDown => _keys;
 
+    /// <summary>The modifiers held when this frame's keys went down.</summary>
+    public KeyModifiers Modifiers { get; private set; }
+
     /// <summary>The source polled at the start of each frame; null means no input at all.</summary>
     public IInputSource? Source { get; set; }
 
@@ -37,7 +48,16 @@ public sealed class InputState
     /// <summary>True when the key went down this frame and no modal layer holds the keyboard.</summary>
     public bool KeyDown(Key key) => _keyboardCaptures.Count == 0 && _keys.Contains(key);
 
-    /// <summary>A modal layer (a full-screen ad) takes the keyboard: while any capture is held no key reaches <see cref="KeyDown"/>.</summary>
+    /// <summary>True when the key went down this frame with exactly <paramref name="modifiers"/> held and no modal layer holds the keyboard.</summary>
+    public bool KeyDown(Key key, KeyModifiers modifiers) => Modifiers == modifiers && KeyDown(key);
+
+    /// <summary>
+    /// Takes a key that went down this frame, so that readers later in the frame no longer see it (a panel that
+    /// closes on Escape keeps the key from also opening what lies behind it). False when the key is not down.
+    /// </summary>
+    public bool ConsumeKey(Key key) => KeyDown(key) && _keys.Remove(key);
+
+    /// <summary>A modal layer (a full-screen ad) takes the keyboard: while any capture is held no key reaches <see cref="KeyDown(Key)"/>.</summary>
     public void CaptureKeyboard(object owner) => _keyboardCaptures.Add(owner);
 
     /// <summary>Gives back a capture; releasing one not held does nothing.</summary>
@@ -47,6 +67,7 @@ public sealed class InputState
     {
         var was = PointerHeld;
         _keys.Clear();
+        Modifiers = KeyModifiers.None;
         if (Source is null) { PointerPressed = false; PointerReleased = was; PointerHeld = false; if (!was) PointerReleased = false; return; }
         var s = Source.Poll();
         PointerHeld = s.PointerHeld;
@@ -54,6 +75,7 @@ public sealed class InputState
         PointerPressed = s.PointerHeld && !was;
         PointerReleased = !s.PointerHeld && was;
         _keys.AddRange(s.KeysDown);
+        Modifiers = s.Modifiers;
     }
 }
 
@@ -81,7 +103,8 @@ public sealed class ScriptedInput : IInputSource
     public void Release(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
     public void Hold(Vector2 at) => _queue.Enqueue(new InputSnapshot(true, at, Array.Empty<Key>()));
     public void Idle(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
-    public void Key(Key key) => _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, _lastQueuedPos, new[] { key }));
+    public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
+        _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, _lastQueuedPos, new[] { key }, Modifiers: modifiers));
 
     /// <summary>Press then release at one point (two frames).</summary>
     public void Tap(Vector2 at) { Press(at); Release(at); }
@@ -103,7 +126,7 @@ public sealed class ScriptedInput : IInputSource
     public InputSnapshot Poll()
     {
         if (_queue.Count > 0) _last = _queue.Dequeue();
-        else _last = _last with { KeysDown = Array.Empty<Key>() };
+        else _last = _last with { KeysDown = Array.Empty<Key>(), Modifiers = KeyModifiers.None };
         return _last;
     }
 }

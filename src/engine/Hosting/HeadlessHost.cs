@@ -91,7 +91,7 @@ public sealed class HeadlessHost : IDisposable
     public void Drag(Vector2 from, Vector2 to, int steps = 8) { Input.Drag(from, to, steps); Drain(); }
 
     /// <summary>A key going down for one frame, running that frame.</summary>
-    public void Key(Key key) { Input.Key(key); Drain(); }
+    public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None) { Input.Key(key, modifiers); Drain(); }
 
     /// <summary>Taps the object where it shows on screen (see <see cref="ScreenPointOf"/>).</summary>
     public void Tap(GameObject target) => Tap(ScreenPointOf(target));

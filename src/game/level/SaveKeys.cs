@@ -64,6 +64,10 @@ public static class SaveKeys
     public static string InProgress(string sceneName) => "IN_PROGRESS_" + sceneName;
     /// <summary>The colours of a level scene's picture as it was last won (area path to texture name); JSON.</summary>
     public static string Finished(string sceneName) => "FINISHED_" + sceneName;
+    /// <summary>The local day (yyyy-MM-dd) on which the free hints counted by <see cref="HintsUsed"/> were taken.</summary>
+    public const string HintDay = "HINT_DAY";
+    /// <summary>Free hints taken on <see cref="HintDay"/>; a new day starts again at 0.</summary>
+    public const string HintsUsed = "HINTS_USED";
 
     // Player settings (the settings screen writes them; each reader applies its own at once).
     /// <summary>Volume of the sound effects, 0..100.</summary>

@@ -31,6 +31,8 @@ public sealed class TouchDetection : Behaviour
     [NotAuthored] public List<ColorSelected> colorsSelected = new();
     [NotAuthored] public List<PalletColorBonus> colorsSelectedBonus = new();
     [NotAuthored] public Stack<SequenceTable> history = new();
+    /// <summary>Paints taken back by undo, the latest on top (each holds the colour the undo took away); a new paint empties it.</summary>
+    [NotAuthored] public Stack<SequenceTable> redoHistory = new();
     public bool isColorSelected;
     public bool isAutoSelected;
     public ColorSelected? autoSelected;
@@ -110,12 +112,47 @@ public sealed class TouchDetection : Behaviour
         currentDropLette = area;
         if (area.IsAlive())
         {
-            history.Push(new SequenceTable(area, area.GetColor()));
+            RecordPaint(area, area.GetColor());
             area.StartFilling(colorMain, dropFinish);
             area.DeactivateHighlightGrey();
         }
         startFill?.Invoke(area);
         currentDropLette = null;
+    }
+
+    /// <summary>
+    /// A paint at <paramref name="screen"/> that does not come from the pointer (a key press at the focused area):
+    /// the same ray and the same paint step as a tap released there, under the same conditions (a colour is
+    /// selected, no droplet is in play, no interface element lies over the point). True when an area was hit.
+    /// </summary>
+    public bool PaintAt(Vector2 screen)
+    {
+        if (!isColorSelected || complete || _dropletGesture || lastOne.IsAlive()) return false;
+        if (World.Current.Ui.IsPointerOverUi(screen)) return false;
+        if (!CastPointer(screen, out var hit) || !hit.GameObject.CompareTag(AreaTag)) return false;
+        Paint(screen);
+        return true;
+    }
+
+    /// <summary>True when the latest undone paint can be made again now (not while the level is over).</summary>
+    public bool CanRedo => redoHistory.Count > 0 && !LevelOver;
+
+    private bool LevelOver => complete || (SelectionManager._instance.IsAlive() && SelectionManager._instance.isCompleted);
+
+    /// <summary>
+    /// Makes the latest undone paint again through the paint step (undo record, ripple, verdict); refused while
+    /// the level is over, like any paint.
+    /// </summary>
+    public void RedoMove()
+    {
+        if (!CanRedo) return;
+        var record = redoHistory.Pop();
+        if (!record.shape.IsAlive()) return;
+        var area = record.shape;
+        history.Push(new SequenceTable(area, area.GetColor()));
+        area.StartFilling(record.color, dropFinish);
+        area.DeactivateHighlightGrey();
+        startFill?.Invoke(area);
     }
 
     /// <summary>Selects <paramref name="c"/> as the colour to paint with, unless the level is over.</summary>
@@ -219,17 +256,22 @@ public sealed class TouchDetection : Behaviour
     {
         if (complete || history.Count == 0) return;
         var record = history.Pop();
-        if (record.shape.IsAlive()) record.shape.SetFilling(record.color);
+        if (!record.shape.IsAlive()) return;
+        var taken = record.shape.GetColor();
+        record.shape.SetFilling(record.color);
+        redoHistory.Push(new SequenceTable(record.shape, taken));
     }
 
     /// <summary>
     /// Records a paint that did not come from a tap (a dropped droplet), so that it is undone like one:
-    /// <paramref name="earlier"/> is the colour the area had before the paint began.
+    /// <paramref name="earlier"/> is the colour the area had before the paint began. A new paint ends what could
+    /// be redone.
     /// </summary>
     public void RecordPaint(DetectDroplette area, Texture? earlier)
     {
         if (complete || !area.IsAlive()) return;
         history.Push(new SequenceTable(area, earlier));
+        redoHistory.Clear();
     }
 
     /// <summary>Drops the latest record without applying it; an empty history is left as it is.</summary>
@@ -238,7 +280,11 @@ public sealed class TouchDetection : Behaviour
         if (history.Count > 0) history.Pop();
     }
 
-    public void ClearAll() => history.Clear();
+    public void ClearAll()
+    {
+        history.Clear();
+        redoHistory.Clear();
+    }
 
     /// <summary>
     /// Brings a droplet of <paramref name="colour"/> into play under the pointer (a drag out of a swatch).

@@ -54,7 +54,44 @@ public static class LevelScreenBuilder
         root.Add(PaletteRig());
         root.Add(Confetti());
         root.Add(Canvas());
+        root.Add(KeyboardControls());
         return root;
+    }
+
+    /// <summary>Keys over the picture and over the panels; the panels listed topmost first.</summary>
+    private static Obj KeyboardControls() =>
+        new Obj("KeyboardControls").With(C("KeyboardControls",
+            ("panels", Arr(new[] { "Canvas/LossPanel", "Canvas/WinPanel", "Canvas/ShopPanel/Content", "Canvas/Overlay" }.Select(p => (JsonNode?)Ref(P(p))))),
+            ("focusFrame", Ref(P("Canvas/FocusFrame"))),
+            ("shopPanel", Ref(P("Canvas/ShopPanel/Content")))))
+        .With(C("ColourSymbols",
+            ("symbols", Arr(Enumerable.Range(0, TextureGen.SymbolCount).Select(i => (JsonNode?)Asset(TextureGen.SymbolName(i)))))))
+        .With(C("NeighbourAssist"));
+
+    /// <summary>Redo beside undo, the hint control beside skip, the count of areas left under the bar, the hint's message and the keyboard's button frame.</summary>
+    private static void AddControls(Obj canvas)
+    {
+        canvas.Add(Ui.IconButton("RedoButton", 0, 0, 290, 470, 130, "redo", Ui.Accent, null, On("TouchDetection", "TouchDetection", "RedoMove"))
+            .With(C("RedoButton", ("btn", Ref(P("Canvas/RedoButton"), "UiButton")))));
+        canvas.Add(Ui.IconButton("HintButton", 1, 0, -290, 470, 130, "hint", 0xE9A23B, null, On("Canvas/HintButton", "HintSystem", "Hint"))
+            .With(C("HintSystem",
+                ("btn", Ref(P("Canvas/HintButton"), "UiButton")),
+                ("countText", Ref(P("Canvas/HintButton/Count/Label"), "UiText")),
+                ("countBadge", Ref(P("Canvas/HintButton/Count"))),
+                ("adIcon", Ref(P("Canvas/HintButton/Ad"))),
+                ("message", Ref(P("Canvas/HintMessage"))),
+                ("messageText", Ref(P("Canvas/HintMessage/Label"), "UiText"))))
+            .Add(Ui.Rect("Count", 1, 1, -8, -8, 50, 50).With(Ui.Image(TextureGen.Ui("badge"), Ui.Text, raycast: false))
+                .Add(Ui.Full("Label").With(Ui.Label("3", 32, Ui.Light))))
+            .Add(Ui.Rect("Ad", 1, 1, -8, -8, 50, 50).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false)).Inactive()));
+        canvas.Add(Ui.Rect("AreasLeft", 0.5, 1, 0, -262, 700, 56).With(Ui.Label("", 40, Ui.Text, bold: false))
+            .With(C("AreasLeftText", ("text", Ref(P("Canvas/AreasLeft"), "UiText")))));
+        canvas.Add(Ui.Rect("HintMessage", 0.5, 0, 0, 625, 1000, 110).With(Ui.Image(TextureGen.Ui("button"), Ui.Text, 235, raycast: false)).Inactive()
+            .Add(Ui.Full("Label").With(Ui.Label("", 38, Ui.Light, bold: false))));
+        // Put around the panel button that Space or Enter would press; it moves from button to button.
+        canvas.Add(new Obj("FocusFrame").With(C("UiRect", ("AnchorMin", Vec(0, 0)), ("AnchorMax", Vec(1, 1)), ("Pivot", Vec(0.5, 0.5)),
+                ("AnchoredPosition", Vec(0, 0)), ("SizeDelta", Vec(40, 40))))
+            .With(Ui.Image(TextureGen.Ui("focus"), 0xF4C430, raycast: false)).Inactive());
     }
 
     private static Obj Camera()
@@ -192,6 +229,7 @@ public static class LevelScreenBuilder
         canvas.Add(Ui.IconButton("SkipButton", 1, 0, -140, 470, 130, "skip", Ui.Good, null, On("Canvas/SkipButton", "SkipSystem", "Skip"))
             .With(C("SkipSystem", ("btn", Ref(P("Canvas/SkipButton"), "UiButton"))))
             .Add(Ui.Rect("Ad", 1, 1, -8, -8, 50, 50).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false))));
+        AddControls(canvas);
 
         canvas.Add(Ui.Full("BGPanel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 90)).Inactive());
         canvas.Add(ShopPanel());

@@ -25,8 +25,11 @@ public static class TextureGen
     public const string SwatchRing = Folder + "/swatch_ring";
     public const string Droplet = Folder + "/droplet";
     public const string Frame = Folder + "/frame";
+    /// <summary>The symbol of swatch slot i (dot, stripe, cross, ring): white on clear, tinted where it is drawn.</summary>
+    public static string SymbolName(int slot) => $"{Folder}/symbol{slot}";
+    public const int SymbolCount = 4;
 
-    public static readonly string[] Icons = { "undo", "reset", "skip", "shop", "gallery", "back", "next", "lock", "ad", "check", "hand", "star", "vibration", "mute", "close", "play", "gear", "map" };
+    public static readonly string[] Icons = { "undo", "reset", "skip", "shop", "gallery", "back", "next", "lock", "ad", "check", "hand", "star", "vibration", "mute", "close", "play", "gear", "map", "redo", "hint" };
     public static string Ui(string name) => $"{Folder}/ui_{name}";
 
     public static void WriteAll(string texturesDir)
@@ -65,6 +68,7 @@ public static class TextureGen
         var frame = new Canvas2D(128, 128);
         frame.Shape((x, y) => Math.Max(Sdf.RoundRect(x, y, 64, 64, 62, 62, 10), -Sdf.RoundRect(x, y, 64, 64, 50, 50, 4)), 0xFFFFFF);
         Save(frame, Frame);
+        for (var i = 0; i < SymbolCount; i++) Save(Symbol(i), SymbolName(i));
         UiSprites.WriteAll(texturesDir, Save);
     }
 
@@ -123,6 +127,23 @@ public static class TextureGen
         if (alpha <= 0) return c;
         c.Shape((x, y) => Math.Abs(Sdf.Circle(x, y, 64, 64, r)) - width / 2, 0xFFFFFF, alpha);
         if (f > 2) c.Shape((x, y) => Math.Abs(Sdf.Circle(x, y, 64, 64, r * 0.55)) - width / 3, 0xFFFFFF, alpha * 0.6);
+        return c;
+    }
+
+    /// <summary>Slot symbols, told apart by shape alone: a dot, a diagonal stripe, an upright cross, a ring.</summary>
+    private static Canvas2D Symbol(int slot)
+    {
+        Func<double, double, double> shape = slot switch
+        {
+            0 => (x, y) => Sdf.Circle(x, y, 32, 32, 14),
+            1 => (x, y) => Sdf.Segment(x, y, 16, 48, 48, 16, 6),
+            2 => (x, y) => Math.Min(Sdf.Segment(x, y, 32, 12, 32, 52, 5.5), Sdf.Segment(x, y, 12, 32, 52, 32, 5.5)),
+            _ => (x, y) => Math.Abs(Sdf.Circle(x, y, 32, 32, 17)) - 5,
+        };
+        // White with a dark rim, so the symbol reads on the darkest and the lightest paint alike.
+        var c = new Canvas2D(64, 64);
+        c.Shape((x, y) => shape(x, y) - 3.5, Palettes.Ink);
+        c.Shape(shape, 0xFFFFFF);
         return c;
     }
 

@@ -21,6 +21,9 @@ public static class UiSprites
         var panel = new Canvas2D(128, 128);
         panel.Shape((x, y) => Sdf.RoundRect(x, y, 64, 64, 62, 62, 40), 0xFFFFFF);
         Sliced(panel, "panel", 48);
+        var focus = new Canvas2D(96, 96);
+        focus.Shape((x, y) => Math.Max(Sdf.RoundRect(x, y, 48, 48, 46, 46, 32), -Sdf.RoundRect(x, y, 48, 48, 38, 38, 24)), 0xFFFFFF);
+        Sliced(focus, "focus", 40);
         var bar = new Canvas2D(64, 32);
         bar.Shape((x, y) => Sdf.RoundRect(x, y, 32, 16, 31, 15, 15), 0xFFFFFF);
         Sliced(bar, "bar", 15);
@@ -115,6 +118,15 @@ public static class UiSprites
                     double cx = 30 + k % 3 * 34, cy = 30 + k / 3 * 34;
                     c.Shape((x, y) => Sdf.RoundRect(x, y, cx, cy, 13, 13, 4), w);
                 }
+                break;
+            case "redo":
+                c.Shape((x, y) => Sdf.Arc(x, y, 60, 70, 34, 14, 30, 270), w);
+                c.Shape((x, y) => Sdf.Polygon(x, y, 118, 44, 80, 26, 86, 66), w);
+                break;
+            case "hint":
+                c.Shape((x, y) => Sdf.Circle(x, y, 64, 50, 32), w);
+                c.Shape((x, y) => Sdf.RoundRect(x, y, 64, 88, 16, 10, 3), w);
+                c.Shape((x, y) => Sdf.RoundRect(x, y, 64, 108, 12, 6, 4), w);
                 break;
             case "mute":
                 c.Shape((x, y) => Sdf.RoundRect(x, y, 64, 64, 20, 40, 6), w);
