@@ -27,17 +27,14 @@ internal sealed class RealLevel : IDisposable
             ContentDir = ContentDir(),
             DataDir = _data,
             Console = TextWriter.Null,
+            FreshStart = true,
             Assemblies = new[] { typeof(SelectionManager).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(EventStore).Assembly },
         }, "Game");
         Assert.True(Host.RunUntil(() => SelectionManager._instance.IsAlive() && KeyboardControls._instance.IsAlive(), 240), "no level opened");
         Host.RunFrames(10);
         Assert.StartsWith("Level", Host.ActiveScene);
         Assert.DoesNotContain(GameObject.FindObjectsOfType<GameManager>(), g => g.bonusLevel);
-        for (var k = 0; k < 100 && Fourfold.Sdk.Mediation.MediationSdk.ShowingOverlay is { } ad; k++)
-        {
-            if (ad.CloseButton is { IsInteractable: true } close) Host.Tap(close.GameObject);
-            else Host.RunFrames(15);
-        }
+        CloseAds();
         // The pre-play panel's only button is the start: Enter presses it.
         Assert.True(Keys.PanelOpen, "the level did not open in its pre-play mode");
         Key(Engine.Key.Enter);
@@ -88,9 +85,27 @@ internal sealed class RealLevel : IDisposable
         Key(Engine.Key.Space);
     }
 
+    /// <summary>Watches a covering full-screen ad to its end and closes it, as a player would.</summary>
+    public void CloseAds()
+    {
+        for (var k = 0; k < 100 && Fourfold.Sdk.Mediation.MediationSdk.ShowingOverlay is { } ad; k++)
+        {
+            if (ad.CloseButton is { IsInteractable: true } close) Host.Tap(close.GameObject);
+            else Host.RunFrames(15);
+        }
+    }
+
     public void Dispose()
     {
+        // An ad left showing outlives the host in the services' class-wide state and would hold up the next test's ads.
+        CloseAds();
         Host.Dispose();
+        // The event store of the data folder outlives world resets; later tests get one in memory again.
+        if (EventStore.Current.IsFile)
+        {
+            EventStore.Current.Dispose();
+            EventStore.Current = EventStore.InMemory();
+        }
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

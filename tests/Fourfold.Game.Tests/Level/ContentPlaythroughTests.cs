@@ -39,6 +39,7 @@ public sealed class ContentPlaythroughTests : IDisposable
             ContentDir = ContentDir(),
             DataDir = _data,
             Console = _console,
+            FreshStart = true, // each host is a start of the game, whatever ran before it in this process
             Assemblies = new[] { typeof(SelectionManager).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(EventStore).Assembly },
         }, "Game");
     }

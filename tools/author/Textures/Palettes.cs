@@ -6,16 +6,20 @@ public static class Palettes
 {
     public sealed record Palette(string Name, uint[] Colours);
 
+    // Every palette keeps the margins of the validator's palette check (CIEDE2000 from the paper and between
+    // paints, with normal vision and three simulated colour blindnesses). The first, free to every player, is
+    // designed for colour-blind players: a deep blue, a vermilion, a sky blue and an amber, which stay at least
+    // 22 from the paper and 20 apart under each simulation.
     public static readonly Palette[] All =
     {
-        new("classic", new uint[] { 0x2F4B9A, 0xD9434E, 0x2BB3A3, 0xF7D35B }),
-        new("forest", new uint[] { 0x2E4A3A, 0xC0613A, 0x8FBF6A, 0xF6CFA8 }),
-        new("berry", new uint[] { 0x4A2A5E, 0xC23B6E, 0xF08A9C, 0xF9C784 }),
-        new("ocean", new uint[] { 0x1D3557, 0x457B9D, 0x6FB7C9, 0xF4E285 }),
-        new("sunset", new uint[] { 0x5B2A4A, 0xE06C3C, 0xF2A541, 0xF8DF5A }),
-        new("candy", new uint[] { 0x3D348B, 0xE84A8A, 0x5CC8E0, 0xFFD45C }),
-        new("earth", new uint[] { 0x3B2F2F, 0xA0522D, 0xD4A373, 0xE3DC7E }),
-        new("mint", new uint[] { 0x264653, 0x2A9D8F, 0x6FBF8E, 0xF4D35E }),
+        new("classic", new uint[] { 0x1F3A93, 0xC25703, 0x4CADE1, 0xF4B600 }),
+        new("forest", new uint[] { 0x2E4A3A, 0xBB5B33, 0x93C366, 0xA39285 }),
+        new("berry", new uint[] { 0x4A2A5E, 0xC33D6D, 0xAE92A8, 0xF1B868 }),
+        new("ocean", new uint[] { 0x1D3557, 0x447A9C, 0x66B4C9, 0xF7BC4B }),
+        new("sunset", new uint[] { 0x5B2A4A, 0xA54218, 0xCB7804, 0xFEBF0D }),
+        new("candy", new uint[] { 0x3D348B, 0xE84A8A, 0x48BAD2, 0xFEBE31 }),
+        new("earth", new uint[] { 0x3B2F2F, 0xA0522D, 0x979177, 0xCEAE40 }),
+        new("mint", new uint[] { 0x264653, 0x547C71, 0x4EB176, 0xEABC2F }),
     };
 
     /// <summary>Bonus colours, painted with their own swatches in bonus levels and restored by name in the gallery.</summary>

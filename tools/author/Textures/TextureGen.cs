@@ -94,11 +94,14 @@ public static class TextureGen
         return p;
     }
 
+    /// <summary>The colour an area shows once painted with a palette colour.</summary>
+    public static uint FillColour(uint rgb) => Palettes.Mix(rgb, 0xFFFFFF, 0.08);
+
     /// <summary>The fill: a shade lighter than the swatch, with paper grain, so painted areas look like gouache.</summary>
     private static Canvas2D FillTexture(uint rgb, long seed)
     {
         var c = new Canvas2D(64, 64);
-        c.Fill(Palettes.Mix(rgb, 0xFFFFFF, 0.08));
+        c.Fill(FillColour(rgb));
         c.Grain(seed, 0.05);
         return c;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Scenes;
+using Fourfold.Author.Textures;
 using Fourfold.Engine;
 using Fourfold.Game;
 using NetTopologySuite.Geometries;
@@ -32,8 +33,13 @@ public sealed class Validator
     private HashSet<string>? _bonusColourNames;
     private int? _paletteCount;
 
-    public Validator(string content)
+    private readonly IReadOnlyList<Palettes.Palette> _palettes;
+
+    /// <param name="content">The content folder.</param>
+    /// <param name="palettes">The palettes the colour margins are checked on: the game's own unless given.</param>
+    public Validator(string content, IReadOnlyList<Palettes.Palette>? palettes = null)
     {
+        _palettes = palettes ?? Palettes.All;
         _content = Path.GetFullPath(content);
         _assets = new AssetStore(_content);
         Schema.RegisterGameAssemblies();
@@ -55,6 +61,7 @@ public sealed class Validator
         CheckSequence();
         CheckGallery();
         CheckBuildList(scenesDir);
+        _problems.AddRange(PaletteCheck.Problems(_palettes));
         return _problems;
     }
 
