@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Fourfold.Engine;
 using Fourfold.Engine.Raylib;
+using Fourfold.Game;
 
 namespace Fourfold.App;
 
@@ -11,7 +12,8 @@ namespace Fourfold.App;
 /// Keeps a JSON file with where things are in the window, for tests that click through the real input path:
 /// the window rectangle (pixels, origin top left) of every active button and image, with its object path, and
 /// the window point of every object with a mesh or box collider (the centre of the mesh's largest triangle,
-/// or the box's centre, seen through the main camera). Rewritten atomically whenever it changes.
+/// or the box's centre, seen through the main camera), and while the keyboard is in use the focused area and
+/// panel button. Rewritten atomically whenever it changes.
 /// </summary>
 public sealed class LayoutWriter(string path)
 {
@@ -101,6 +103,11 @@ public sealed class LayoutWriter(string path)
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
+
+            // Where the keyboard is: the area under the focus ring and the panel button Enter would press.
+            var keys = KeyboardControls._instance;
+            if (keys.IsAlive() && keys.RingVisible && keys.Focused.IsAlive()) w.WriteString("focus", keys.Focused.GameObject.Path);
+            if (keys.IsAlive() && keys.RingVisible && keys.FocusedButton.IsAlive()) w.WriteString("focusButton", keys.FocusedButton.GameObject.Path);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -11,6 +11,10 @@ public sealed class GameLayout
     public required string Scene { get; init; }
     public required Dictionary<string, Element> Elements { get; init; }
     public required Dictionary<string, Point> Objects { get; init; }
+    /// <summary>The area under the keyboard's focus ring, or null.</summary>
+    public string? Focus { get; init; }
+    /// <summary>The panel button Enter would press, or null.</summary>
+    public string? FocusButton { get; init; }
 
     public sealed record Element(double X, double Y, double Width, double Height, bool? Interactable)
     {
@@ -46,7 +50,12 @@ public sealed class GameLayout
             foreach (var o in root.GetProperty("objects").EnumerateArray())
                 objects[o.GetProperty("path").GetString()!] = new Point(o.GetProperty("x").GetDouble(), o.GetProperty("y").GetDouble(),
                     o.GetProperty("inView").GetBoolean(), o.GetProperty("underUi").GetBoolean());
-            return new GameLayout { Scene = root.GetProperty("scene").GetString() ?? "", Elements = elements, Objects = objects };
+            return new GameLayout
+            {
+                Scene = root.GetProperty("scene").GetString() ?? "", Elements = elements, Objects = objects,
+                Focus = root.TryGetProperty("focus", out var f) ? f.GetString() : null,
+                FocusButton = root.TryGetProperty("focusButton", out var fb) ? fb.GetString() : null,
+            };
         }
         catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException) { return null; }
     }

@@ -1,0 +1,49 @@
+using Fourfold.Engine;
+
+namespace Fourfold.Window.Tests.Game;
+
+/// <summary>A level played with the keyboard alone in the real window, with the colour symbols on.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeyboardWindowTests(WindowFixture fx)
+{
+    [Fact]
+    public void A_level_is_won_with_keys_alone_and_enter_presses_next()
+    {
+        var data = fx.NewDir("keyboard-data");
+        // A player past both tutorials and the first level, who switched the colour symbols on.
+        using (var store = new SqlitePreferenceStore(Path.Combine(data, "preferences.db")))
+        {
+            store.SetInt("LEVELS", 2);
+            store.SetInt("TutorialFound", 0);
+            store.SetInt("SETTING_COLOR_SYMBOLS", 1);
+        }
+        var content = GameSession.CopyContent(fx);
+        // Not the default size: the focus moves by what is on screen, whatever the letterbox.
+        using var s = GameSession.Start(fx, content, "keyboard", data, "--window-size", "720x900");
+        s.WaitLayout(l => l.Scene == "Level002" && l.HasButton(GameSession.Screen + "Overlay"), "Level002 in its pre-play mode", 30000);
+        s.Key("Return");
+        s.WaitLayout(l => !l.HasButton(GameSession.Screen + "Overlay") && Play.SwatchesReady(l), "play started by Enter");
+
+        var colouring = LevelRecords.Colouring(LevelRecords.Load(content, "Level002"));
+        string? last = null;
+        var painted = new HashSet<string>();
+        for (var k = 0; k < colouring.Count * 3 && painted.Count < colouring.Count; k++)
+        {
+            s.Key("Tab");
+            var focus = s.WaitLayout(l => l.Focus is { } f && (f != last || painted.Count == colouring.Count - 1), "the focus ring on the next open area").Focus!;
+            s.Key((colouring[focus] + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            s.Key("space");
+            painted.Add(focus);
+            last = focus;
+            if (painted.Count == colouring.Count / 2) s.Shot("keyboard-half-painted-symbols");
+        }
+        Assert.Equal(colouring.Count, painted.Count);
+        s.Shot("keyboard-all-painted-symbols");
+
+        s.WaitLayout(l => SavedStores.Levels(data) == 3 && l.FocusButton == GameSession.Screen + "WinPanel/Card/NewPalette/NextButton",
+            "the level won and NEXT framed for the keyboard", 20000);
+        s.Key("Return");
+        s.WaitLayout(l => l.Scene != "Level002" || l.Elements.Keys.Any(e => e.StartsWith(GameSession.Interstitial, StringComparison.Ordinal)),
+            "NEXT pressed: the interstitial or the next level", 20000);
+    }
+}
