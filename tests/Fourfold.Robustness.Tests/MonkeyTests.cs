@@ -214,11 +214,14 @@ public class MonkeyTests(ITestOutputHelper output)
             var droplet = Droplets();
             var completedBefore = _rules.IsAlive() && _rules.isCompleted;
             var adBefore = GameObject.FindObjectOfType<FullscreenAdOverlay>() is not null;
-            var historyBefore = TouchDetection._instace.IsAlive() ? TouchDetection._instace.history.Count : 0;
+            var touchBefore = TouchDetection._instace;
+            var historyBefore = touchBefore.IsAlive() ? touchBefore.history.Count : 0;
             _host.Step(dt);
             // A full-screen ad covers the game: no press reaches the picture below it (a droplet dropped before
-            // the ad came up still lands, and is recorded).
-            if (adBefore && !droplet && TouchDetection._instace.IsAlive() && TouchDetection._instace.history.Count > historyBefore)
+            // the ad came up still lands, and is recorded; a level that opens under an ad gives its new controller
+            // the history of the picture in progress, which is no paint).
+            if (adBefore && !droplet && TouchDetection._instace.IsAlive() && ReferenceEquals(TouchDetection._instace, touchBefore)
+                && TouchDetection._instace.history.Count > historyBefore)
                 Violations.Add($"event {_events}, frame {World.Clock.FrameCount}: a tap paint went through a full-screen ad");
             // The keyboard is not covered by the ad: U still undoes below it. Counted for the record.
             if (adBefore && TouchDetection._instace.IsAlive() && TouchDetection._instace.history.Count < historyBefore) UndosUnderAd++;

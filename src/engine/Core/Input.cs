@@ -60,6 +60,9 @@ public sealed class InputState
     /// <summary>A modal layer (a full-screen ad) takes the keyboard: while any capture is held no key reaches <see cref="KeyDown(Key)"/>.</summary>
     public void CaptureKeyboard(object owner) => _keyboardCaptures.Add(owner);
 
+    /// <summary>True while a modal layer (a full-screen ad) holds the keyboard, and so covers the game.</summary>
+    public bool KeyboardCaptured => _keyboardCaptures.Count > 0;
+
     /// <summary>Gives back a capture; releasing one not held does nothing.</summary>
     public void ReleaseKeyboard(object owner) => _keyboardCaptures.Remove(owner);
 

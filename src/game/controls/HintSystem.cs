@@ -39,6 +39,7 @@ public sealed class HintSystem : Behaviour
     private Coroutine? _messageTimer;
     private DetectDroplette? _marked;
     private bool _waitingForAd;
+    private bool _rewardDue;
 
     /// <summary>The message about a picture that cannot be finished is showing.</summary>
     public bool MessageShown => message.IsAlive() && message.ActiveSelf;
@@ -55,6 +56,7 @@ public sealed class HintSystem : Behaviour
 
     protected override void Update()
     {
+        if (_rewardDue && !World.Current.Input.KeyboardCaptured) PayOutReward();
         var left = FreeHintsLeft;
         if (countText is not null) countText.Text = left.ToString(CultureInfo.InvariantCulture);
         if (countBadge.IsAlive() && countBadge.ActiveSelf != (left > 0)) countBadge.SetActive(left > 0);
@@ -118,10 +120,19 @@ public sealed class HintSystem : Behaviour
         if (!AdsManager.ShowRewarded(RewardHint)) _waitingForAd = false;
     }
 
-    /// <summary>The rewarded ad paid out: the hint is worked out again on the picture as it is now.</summary>
+    /// <summary>
+    /// The rewarded ad paid out. The hint is worked out again and painted once the ad no longer covers the game
+    /// (the reward can arrive while its overlay is still up), so the player sees it land.
+    /// </summary>
     public void RewardHint()
     {
         _waitingForAd = false;
+        _rewardDue = true;
+    }
+
+    private void PayOutReward()
+    {
+        _rewardDue = false;
         if (!CanHint) return;
         if (Plan() is { } plan)
         {

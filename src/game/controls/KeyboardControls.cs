@@ -8,13 +8,13 @@ namespace Fourfold.Game;
 /// a focus ring to the nearest area in their direction, Tab (Shift+Tab back) to the next area still unpainted,
 /// Space or Enter paint the focused area through the same paint step as a tap; Ctrl+Z undoes like U, Ctrl+Y
 /// and Ctrl+Shift+Z redo. While a panel is up (pre-play start, shop, win, loss) the keys move a frame over its
-/// buttons instead and Space or Enter press the framed one. Escape closes the shop or the hint message; with
-/// nothing of those open it is left for the settings screen. A full-screen ad holds the keyboard, so none of
-/// this runs under one.
+/// buttons instead and Space or Enter press the framed one. Escape closes the hint message or the shop; with
+/// neither open it is left to the settings screen, which runs after this. A full-screen ad holds the keyboard,
+/// so none of this runs under one.
 /// </summary>
 public sealed class KeyboardControls : Behaviour
 {
-    /// <summary>Panels whose buttons take the keys while they show, the one drawn on top first.</summary>
+    /// <summary>Panels whose buttons take the keys while they show (settings, credits, win, loss, shop, pre-play), the one drawn on top first.</summary>
     public List<GameObject> panels = new();
     /// <summary>The frame drawn around the panel button that Space or Enter would press.</summary>
     public GameObject? focusFrame;
@@ -80,8 +80,11 @@ public sealed class KeyboardControls : Behaviour
 
     private static TouchDetection? Touch => TouchDetection._instace.IsAlive() ? TouchDetection._instace : null;
 
+    // Escape closes what lies on top: the settings screen closes itself; under it, the hint message, then the
+    // shop. What is left of Escape opens the settings screen.
     private void CloseOnEscape(InputState input)
     {
+        if (SettingsScreen._instance.IsAlive() && SettingsScreen._instance.IsOpen) return;
         if (HintSystem._instance.IsAlive() && HintSystem._instance.MessageShown)
         {
             input.ConsumeKey(Key.Escape);

@@ -149,4 +149,29 @@ public sealed class KeyboardTests
         level.Key(Key.Enter);
         Assert.True(level.Host.RunUntil(() => level.Host.ActiveScene != scene, 900), "Enter on NEXT did not move on");
     }
+
+    [Fact]
+    public void Escape_closes_the_shop_first_then_opens_the_settings_whose_buttons_take_the_keys()
+    {
+        using var level = new RealLevel();
+        var settings = SettingsScreen._instance!;
+        ShopSystem._instance!.ShowShopPanel();
+        Assert.True(level.Host.RunUntil(() => level.Keys.shopPanel!.ActiveInHierarchy, 60), "the shop did not open");
+        level.Key(Key.Escape);
+        Assert.True(level.Host.RunUntil(() => !level.Keys.shopPanel!.ActiveInHierarchy, 60), "Escape left the shop open");
+        Assert.False(settings.IsOpen, "one Escape both closed the shop and opened the settings");
+
+        level.Key(Key.Escape);
+        Assert.True(settings.IsOpen);
+        var first = level.Keys.FocusedButton;
+        Assert.NotNull(first);
+        level.Key(Key.Tab);
+        Assert.NotSame(first, level.Keys.FocusedButton);
+        var painted = level.Areas.Count(KeyboardControls.IsPainted);
+        level.Key(Key.D1);
+        level.Key(Key.Left);
+        Assert.Equal(painted, level.Areas.Count(KeyboardControls.IsPainted));
+        level.Key(Key.Escape);
+        Assert.False(settings.IsOpen);
+    }
 }

@@ -53,15 +53,16 @@ public static class LevelScreenBuilder
         root.Add(Paper());
         root.Add(PaletteRig());
         root.Add(Confetti());
-        root.Add(Canvas());
+        // Before the interface: Escape closes the shop or the hint message before the settings screen sees it.
         root.Add(KeyboardControls());
+        root.Add(Canvas());
         return root;
     }
 
     /// <summary>Keys over the picture and over the panels; the panels listed topmost first.</summary>
     private static Obj KeyboardControls() =>
         new Obj("KeyboardControls").With(C("KeyboardControls",
-            ("panels", Arr(new[] { "Canvas/LossPanel", "Canvas/WinPanel", "Canvas/ShopPanel/Content", "Canvas/Overlay" }.Select(p => (JsonNode?)Ref(P(p))))),
+            ("panels", Arr(new[] { "Canvas/Settings/Credits", "Canvas/Settings/Panel", "Canvas/LossPanel", "Canvas/WinPanel", "Canvas/ShopPanel/Content", "Canvas/Overlay" }.Select(p => (JsonNode?)Ref(P(p))))),
             ("focusFrame", Ref(P("Canvas/FocusFrame"))),
             ("shopPanel", Ref(P("Canvas/ShopPanel/Content")))))
         .With(C("ColourSymbols",
