@@ -46,7 +46,7 @@ public static class AuthorBench
             var root = Directory.CreateTempSubdirectory("fourfold-bench-generate-").FullName;
             try
             {
-                var copy = CopySources(content, Path.Combine(root, "content"));
+                var copy = Author.ContentDir.CopySources(content, Path.Combine(root, "content"));
                 var sw = Stopwatch.StartNew();
                 if (Generator.Run(copy, TextWriter.Null) != 0) Console.WriteLine("generate: reported problems (see fourfold-author generate)");
                 generate.Add(sw.Elapsed.TotalSeconds);
@@ -55,20 +55,6 @@ public static class AuthorBench
         }
         generate.Sort();
         Console.WriteLine($"generate, whole content into an empty copy (n {generate.Count}): min {generate[0]:F1} s, median {Median(generate):F1} s, max {generate[^1]:F1} s");
-    }
-
-    /// <summary>The content folder without anything generate makes.</summary>
-    private static string CopySources(string from, string to)
-    {
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(from, f);
-            if (rel.Split(Path.DirectorySeparatorChar).Contains("generated") || rel == Path.Combine("scenes", "build.json")) continue;
-            var dest = Path.Combine(to, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest);
-        }
-        return to;
     }
 
     private static double Median(List<double> sorted) =>

@@ -30,16 +30,7 @@ public sealed class ContentFixture : IDisposable
     /// <summary>Copies content/ into a fresh folder, leaving out everything generate makes.</summary>
     public static string CopyContent(string into)
     {
-        var src = RepoContent();
-        var dest = Path.Combine(into, "content");
-        foreach (var f in Directory.EnumerateFiles(src, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(src, f);
-            if (rel.Split(Path.DirectorySeparatorChar).Contains("generated") || rel == Path.Combine("scenes", "build.json")) continue;
-            var to = Path.Combine(dest, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        var dest = ContentDir.CopySources(RepoContent(), Path.Combine(into, "content"));
         ImportAPicture(dest);
         return dest;
     }
