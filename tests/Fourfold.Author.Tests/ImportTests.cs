@@ -129,6 +129,26 @@ public sealed class ImportTests
         Assert.Equal(Dump(SvgImporter.Import(text)), Dump(SvgImporter.Import(text)));
     }
 
+    [Fact]
+    public void The_import_command_lists_areas_with_neighbours_and_details_and_draws_a_preview()
+    {
+        var png = Path.Combine(Directory.CreateTempSubdirectory("fourfold-import-").FullName, "face.png");
+        var output = new StringWriter();
+        var file = Path.Combine(AppContext.BaseDirectory, "fixtures", "svg", "hole.svg");
+        Assert.Equal(0, Cli.Run(new[] { "import", file, "--out", png }, output, TextWriter.Null));
+        var lines = output.ToString().Split('\n').Select(l => l.Trim()).ToList();
+        Assert.Contains(lines, l => l.Contains("3 areas, 0 details", StringComparison.Ordinal) && l.Contains("four-colourable", StringComparison.Ordinal));
+        // Top, window, bottom in reading order: each touches the other two.
+        Assert.Contains("A01 #40A040 inner circle 1.46: A02 A03", lines);
+        Assert.Contains("A02 #F0D040 inner circle 1.50: A01 A03", lines);
+        Assert.True(new FileInfo(png).Length > 1000, "no preview written");
+        Directory.Delete(Path.GetDirectoryName(png)!, true);
+
+        var error = new StringWriter();
+        Assert.Equal(1, Cli.Run(new[] { "import", Path.Combine(AppContext.BaseDirectory, "fixtures", "svg", "none.svg") }, TextWriter.Null, error));
+        Assert.Contains("cannot read", error.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("not xml at all", "not well-formed")]
     [InlineData("<html xmlns=\"http://www.w3.org/1999/xhtml\"/>", "no <svg> root")]
