@@ -138,6 +138,12 @@ public sealed class AppOptions
             }
         }
         if (o.Help) return o;
+        // An empty folder option would silently mean the player's real default folder, or the current one.
+        foreach (var (option, value) in new[] { ("--data-dir", o.DataDir), ("--content", o.ContentDir) })
+            if (value is not null && string.IsNullOrWhiteSpace(value)) throw new UsageException($"option {option} needs a folder, not '{value}'");
+        // Only a regular file is replaced: a device, folder or pipe given here is never written over.
+        foreach (var (option, value) in new[] { ("--screenshot", o.ScreenshotPath), ("--layout-file", o.LayoutFile) })
+            if (value is not null && Fourfold.Engine.OutputFile.Refusal(value) is { } why) throw new UsageException($"option {option}: {why}");
         if (o.Headless && o.Frames is null && o.Seconds is null)
             throw new UsageException("--headless needs --frames N or --seconds S");
         if (o.Frames is not null && o.Seconds is not null)

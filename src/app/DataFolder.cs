@@ -8,16 +8,28 @@ public static class DataFolder
     /// <summary>Preference store file name inside the data folder.</summary>
     public const string PreferencesFile = GameComposition.PreferencesFileName;
 
-    /// <summary>The folder to use: the given one, else $XDG_DATA_HOME/fourfold, else ~/.local/share/fourfold.</summary>
-    public static string Resolve(string? given)
+    /// <summary>The folder to use: the given one, else $XDG_DATA_HOME/fourfold, else $HOME/.local/share/fourfold; null with a reason when there is none.</summary>
+    public static string? Resolve(string? given, out string reason)
     {
-        return !string.IsNullOrWhiteSpace(given) ? Path.GetFullPath(given) : GameComposition.DefaultDataDir();
+        reason = "";
+        if (given is not null) return Path.GetFullPath(given); // the options refuse an empty one
+        var dir = GameComposition.DefaultDataDir(out var why);
+        if (dir is null) reason = $"no data folder: {why}; give --data-dir DIR";
+        return dir;
     }
+
+    // SQLite opens no path longer than 512 bytes; the store's own names add up to 40 to the folder's.
+    private const int LongestFolder = 400;
 
     /// <summary>Creates the folder and proves it writable. False with a one-line reason otherwise.</summary>
     public static bool Prepare(string dir, out string reason)
     {
         reason = "";
+        if (System.Text.Encoding.UTF8.GetByteCount(dir) > LongestFolder)
+        {
+            reason = $"cannot use data folder {dir[..60]}...: its path is {System.Text.Encoding.UTF8.GetByteCount(dir)} bytes long, the store can open at most {LongestFolder}";
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(dir);

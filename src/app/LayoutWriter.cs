@@ -26,16 +26,25 @@ public sealed class LayoutWriter(string path)
     /// <summary>Times the file was written.</summary>
     public int Writes { get; private set; }
 
-    public void Update(RaylibWindow window, World world)
+    /// <summary>Rewrites the file when the layout changed. False, with a one-line reason, when it cannot be written.</summary>
+    public bool Update(RaylibWindow window, World world, out string? error)
     {
+        error = null;
         var json = Build(window, world);
-        if (json == _last) return;
+        if (json == _last) return true;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            OutputFile.Write(_path, Encoding.UTF8.GetBytes(json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot write the layout file {_path}: {e.Message}";
+            return false;
+        }
         _last = json;
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        var temp = _path + ".tmp";
-        File.WriteAllText(temp, json);
-        File.Move(temp, _path, overwrite: true);
         Writes++;
+        return true;
     }
 
     private Vector3? LocalTapPoint(Mesh mesh)

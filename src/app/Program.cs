@@ -18,7 +18,8 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        var dataDir = DataFolder.Resolve(options.DataDir, out var noFolder);
+        if (dataDir is null) { Console.Error.WriteLine("fourfold: " + noFolder); return 1; }
         // Only reads: nothing in the folder is made or moved.
         if (options.Command == "events") return Fourfold.Sdk.Events.EventStore.Print(dataDir, Console.Out, Console.Error);
         if (!DataFolder.Prepare(dataDir, out var reason)) { Console.Error.WriteLine("fourfold: " + reason); return 1; }

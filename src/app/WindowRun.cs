@@ -61,7 +61,13 @@ public static class WindowRun
                 frame++;
                 if (frame == 1) game.AfterFirstFrame();
                 clicks?.AfterFrame();
-                layout?.Update(w, wd);
+                if (layout is not null && !layout.Update(w, wd, out var layoutError))
+                {
+                    Console.Error.WriteLine("fourfold: " + layoutError);
+                    exitCode = 1;
+                    w.StopRequested = true;
+                    layout = null;
+                }
                 if (wd.Input.KeyDown(Key.F12))
                 {
                     var path = Path.Combine(game.DataDir, "screenshots",

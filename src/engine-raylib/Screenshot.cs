@@ -32,13 +32,15 @@ public static partial class Screenshot
             error = $"could not write {path}: {e.Message}";
             return false;
         }
+        if (OutputFile.Refusal(full) is { } refused) { error = "could not write the screenshot: " + refused; return false; }
         var image = Grab(view, windowHeight);
+        // Written beside the target and checked whole before it replaces anything: a full disk keeps the old file.
+        var temp = OutputFile.TempBeside(full, ".png");
         try
         {
-            // Write beside the target and rename, so a reader never sees half a file.
-            var temp = full + ".tmp.png";
             if (!ExportImage(image, temp)) { error = $"could not write {full}"; return false; }
-            File.Move(temp, full, overwrite: true);
+            if (!EndsLikeAPng(temp)) { error = $"could not write {full}: the picture was not written whole (is the disk full?)"; return false; }
+            OutputFile.Commit(temp, full);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -46,7 +48,23 @@ public static partial class Screenshot
             error = $"could not write {full}: {e.Message}";
             return false;
         }
-        finally { UnloadImage(image); }
+        finally
+        {
+            UnloadImage(image);
+            OutputFile.Discard(temp);
+        }
+    }
+
+    // A PNG written to its end finishes with the IEND chunk (length 0, type, fixed checksum).
+    private static bool EndsLikeAPng(string file)
+    {
+        ReadOnlySpan<byte> iend = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+        using var f = new FileStream(file, FileMode.Open, FileAccess.Read);
+        if (f.Length < 8 + iend.Length) return false;
+        f.Seek(-iend.Length, SeekOrigin.End);
+        var tail = new byte[iend.Length];
+        f.ReadExactly(tail);
+        return tail.AsSpan().SequenceEqual(iend);
     }
 
     /// <summary>

@@ -26,6 +26,76 @@ public sealed class CommandLineTests(WindowFixture fx)
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData("--data-dir", "", "option --data-dir needs a folder, not ''")]
+    [InlineData("--data-dir", "   ", "option --data-dir needs a folder")]
+    [InlineData("--content", "", "option --content needs a folder")]
+    [InlineData("--screenshot", "/dev/full", "option --screenshot: /dev/full is a character device, not a regular file")]
+    [InlineData("--layout-file", "/dev/null", "/dev/null is a character device")]
+    [InlineData("--screenshot", "FOLDER", "is a folder, not a file")]
+    [InlineData("--layout-file", "PIPE", "is a named pipe, not a regular file")]
+    public void A_path_that_cannot_be_used_is_refused_in_one_line_with_exit_2_and_left_as_it_is(string option, string value, string reason)
+    {
+        var dir = fx.NewDir("paths");
+        value = value switch
+        {
+            "FOLDER" => Directory.CreateDirectory(Path.Combine(dir, "shot.png")).FullName,
+            "PIPE" => MakeFifo(Path.Combine(dir, "layout.json")),
+            _ => value,
+        };
+        var r = AppProcess.RunToEnd(null, new[] { "--content", fx.Content, "--data-dir", Path.Combine(dir, "data"), option, value });
+        Assert.Equal(2, r.ExitCode);
+        var first = r.Error.Split('\n')[0].Trim();
+        Assert.StartsWith("fourfold: option " + option, first);
+        Assert.Contains(reason, first);
+        if (value.StartsWith("/dev/", StringComparison.Ordinal)) Assert.NotNull(Fourfold.Engine.OutputFile.Refusal(value)); // still the device
+    }
+
+    private static string MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", path);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
+    }
+
+    [Fact]
+    public void An_unusable_place_is_named_in_one_line_and_never_hangs_or_crashes_the_start()
+    {
+        var dir = fx.NewDir("places");
+        var headless = new[] { "--content", fx.Content, "--headless", "--frames", "20" };
+
+        var noHome = AppProcess.RunToEnd(null, headless, extraEnv: new Dictionary<string, string> { ["HOME"] = Path.Combine(dir, "gone"), ["XDG_DATA_HOME"] = "" });
+        Assert.Equal(1, noHome.ExitCode);
+        Assert.Contains($"HOME ({Path.Combine(dir, "gone")}) is not an existing folder; give --data-dir DIR", noHome.Error);
+        Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), ".local"))); // nothing under the current folder
+
+        var tooLong = Path.Combine(dir, string.Join('/', Enumerable.Repeat(new string('d', 100), 5)));
+        var longRun = AppProcess.RunToEnd(null, headless.Concat(new[] { "--data-dir", tooLong }));
+        Assert.Equal(1, longRun.ExitCode);
+        Assert.Contains("the store can open at most", longRun.Error);
+
+        var piped = Directory.CreateDirectory(Path.Combine(dir, "piped")).FullName;
+        MakeFifo(Path.Combine(piped, "fourfold.log"));
+        var pipeRun = AppProcess.RunToEnd(null, headless.Concat(new[] { "--data-dir", piped }));
+        Assert.Equal(0, pipeRun.ExitCode);
+        Assert.Contains("fourfold.log is a named pipe, not a regular file); logging to standard error only", pipeRun.Error);
+
+        var journal = Directory.CreateDirectory(Path.Combine(dir, "journal")).FullName;
+        Directory.CreateDirectory(Path.Combine(journal, "autoplay.log"));
+        var botRun = AppProcess.RunToEnd(null, headless.Concat(new[] { "--data-dir", journal, "--autoplay", "1" }));
+        Assert.Equal(0, botRun.ExitCode);
+        Assert.Contains("autoplay.log is a folder, not a file); the bot plays without one", botRun.Error);
+
+        // A layout file under a regular file can never be made: the window run says so and ends with 1.
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file, not a folder");
+        var layoutRun = AppProcess.RunToEnd(fx.Display, new[] { "--content", fx.Content, "--data-dir", Path.Combine(dir, "data"), "--layout-file", Path.Combine(blocker, "layout.json"), "--frames", "200" });
+        Assert.Equal(1, layoutRun.ExitCode);
+        Assert.Contains("cannot write the layout file", layoutRun.Error);
+        Assert.DoesNotContain("Unhandled exception", layoutRun.Error + pipeRun.Error + botRun.Error);
+    }
+
     [Fact]
     public void Options_are_read_with_their_values()
     {

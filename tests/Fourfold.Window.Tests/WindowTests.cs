@@ -102,6 +102,31 @@ public sealed class WindowTests(WindowFixture fx)
         Assert.True(seen >= 2, "stripes expected under the overlay");
     }
 
+    [SmallDiskFact]
+    public void A_screenshot_on_a_full_disk_fails_with_exit_1_and_keeps_the_picture_that_was_there()
+    {
+        var disk = fx.NewDir("disk");
+        Assert.True(SmallDisk.Mount(disk, "2m"), "mounting a tmpfs failed");
+        try
+        {
+            var shotPath = Path.Combine(disk, "demo.png");
+            var good = new byte[4096];
+            new Random(1).NextBytes(good);
+            File.WriteAllBytes(shotPath, good);
+            using (var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.Create))
+            {
+                try { while (true) filler.Write(good); }
+                catch (IOException) { }
+            }
+            var r = AppProcess.RunToEnd(fx.Display, new[] { "--content", fx.Content, "--data-dir", fx.NewDir("data"), "--screenshot", shotPath, "--screenshot-frame", "3" }, 30000);
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("could not write", r.Error);
+            Assert.Equal(good, File.ReadAllBytes(shotPath));
+            Assert.Equal(new[] { "demo.png", "filler" }, Directory.GetFileSystemEntries(disk).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally { SmallDisk.Unmount(disk); }
+    }
+
     [Fact]
     public void An_unknown_scene_closes_the_window_again_and_exits_1_naming_it()
     {

@@ -18,10 +18,19 @@ public sealed class AutoplayJournal : IDisposable
     public AutoplayJournal(string? folder)
     {
         if (folder is null) return;
-        Directory.CreateDirectory(folder);
-        Path = System.IO.Path.Combine(folder, FileName);
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        var path = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            if (Fourfold.Engine.OutputFile.Refusal(path) is { } why) throw new IOException(why);
+            Directory.CreateDirectory(folder);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            Path = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"fourfold: the bot's journal {path} cannot be written ({e.Message}); the bot plays without one");
+        }
     }
 
     public string? Path { get; }

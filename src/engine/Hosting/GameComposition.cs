@@ -75,13 +75,23 @@ public sealed class GameComposition : IDisposable
 
     public string? PreferencesPath => DataDir is null ? null : Path.Combine(DataDir, PreferencesFileName);
 
-    /// <summary><c>$XDG_DATA_HOME/fourfold</c>, or <c>~/.local/share/fourfold</c> when it is not set.</summary>
-    public static string DefaultDataDir()
+    /// <summary>
+    /// <c>$XDG_DATA_HOME/fourfold</c>, or <c>$HOME/.local/share/fourfold</c> when it is not set (or not an absolute
+    /// path). Null, with the reason, when neither names a usable place: a relative or missing home would put the
+    /// player's progress under whatever the current folder happens to be.
+    /// </summary>
+    public static string? DefaultDataDir(out string reason)
     {
+        reason = "";
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "fourfold");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "fourfold");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home) || !Directory.Exists(home))
+        {
+            reason = string.IsNullOrWhiteSpace(home) ? "HOME is not set" : $"HOME ({home}) is not an existing folder";
+            return null;
+        }
+        return Path.Combine(home, ".local", "share", "fourfold");
     }
 
     /// <summary>Runs the BeforeFirstScene hooks and asks for <paramref name="firstScene"/> (null: no scene). False when the scene is unknown (reported).</summary>
