@@ -27,7 +27,8 @@ public static class WindowRun
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, VerboseNativeLog = options.Verbose, AntiAliasing = options.AntiAliasing });
+            window = RaylibWindow.Open(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, VerboseNativeLog = options.Verbose, AntiAliasing = options.AntiAliasing,
+                IconPng = Path.Combine(contentDir, "textures", "generated", "app_icon.png") });
         }
         catch (WindowUnavailableException e)
         {

@@ -67,12 +67,24 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game; the window closes through its close button.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(90, 160);
+        SetIcon(options.IconPng);
         var w = new RaylibWindow { _open = true, AntiAliasing = smoothing };
         w.UpdateView();
         return w;
     }
 
-    /// <summary>Re-reads the window size and recomputes the letterboxed view.</summary>
+    private static void SetIcon(string? png)
+    {
+        if (png is null || !File.Exists(png)) return;
+        var image = LoadImage(png);
+        if (image.Width <= 0) return;
+        // The window system wants 8-bit RGBA.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
+    }
+
+    /// <summary>Re-reads the window size and recomputes the view.</summary>
     public void UpdateView()
     {
         WindowWidth = GetScreenWidth();

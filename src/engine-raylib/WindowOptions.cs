@@ -10,6 +10,8 @@ public sealed class WindowOptions
     /// <summary>How edges are smoothed; <see cref="AntiAliasing.Auto"/> decides from the GL driver when the window opens.</summary>
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
     public bool Resizable { get; init; } = true;
+    /// <summary>A PNG shown as the window's icon; none, or a file that cannot be read, leaves the default.</summary>
+    public string? IconPng { get; init; }
     /// <summary>Raylib's own log lines on standard error (otherwise warnings and errors only).</summary>
     public bool VerboseNativeLog { get; init; }
 }

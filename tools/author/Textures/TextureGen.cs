@@ -21,6 +21,8 @@ public static class TextureGen
     public const string Highlight = Folder + "/highlight";
     public const string Fail = Folder + "/fail";
     public const string PaperName = Folder + "/paper";
+    /// <summary>The game's icon; the window and the installable build take it from content/textures/.</summary>
+    public const string AppIconName = Folder + "/app_icon";
     public const string White = Folder + "/white";
     public const string SwatchRing = Folder + "/swatch_ring";
     public const string Droplet = Folder + "/droplet";
@@ -69,7 +71,27 @@ public static class TextureGen
         frame.Shape((x, y) => Math.Max(Sdf.RoundRect(x, y, 64, 64, 62, 62, 10), -Sdf.RoundRect(x, y, 64, 64, 50, 50, 4)), 0xFFFFFF);
         Save(frame, Frame);
         for (var i = 0; i < SymbolCount; i++) Save(Symbol(i), SymbolName(i));
+        Save(AppIcon(), AppIconName);
         UiSprites.WriteAll(texturesDir, Save);
+    }
+
+    /// <summary>The game's icon (window, desktop entry): a paper tile with four areas in the four first colours, inked.</summary>
+    public static Canvas2D AppIcon()
+    {
+        const int s = 256;
+        var c = new Canvas2D(s, s);
+        var colours = Palettes.All[0].Colours;
+        double Tile(double x, double y) => Sdf.RoundRect(x, y, 128, 128, 118, 118, 40);
+        c.Shape(Tile, Palettes.Paper);
+        // Four areas meeting along two curved-looking cuts: each touches the other three, so all four colours are needed.
+        c.Shape((x, y) => Math.Max(Tile(x, y), Sdf.Polygon(x, y, 10, 10, 150, 10, 110, 120, 10, 150)), colours[0]);
+        c.Shape((x, y) => Math.Max(Tile(x, y), Sdf.Polygon(x, y, 150, 10, 246, 10, 246, 130, 110, 120)), colours[1]);
+        c.Shape((x, y) => Math.Max(Tile(x, y), Sdf.Polygon(x, y, 10, 150, 110, 120, 120, 246, 10, 246)), colours[2]);
+        c.Shape((x, y) => Math.Max(Tile(x, y), Sdf.Polygon(x, y, 110, 120, 246, 130, 246, 246, 120, 246)), colours[3]);
+        c.Shape((x, y) => Math.Max(Tile(x, y), Math.Min(Math.Min(Sdf.Segment(x, y, 150, 10, 110, 120, 7), Sdf.Segment(x, y, 10, 150, 110, 120, 7)),
+            Math.Min(Sdf.Segment(x, y, 110, 120, 246, 130, 7), Sdf.Segment(x, y, 110, 120, 120, 246, 7)))), Palettes.Ink);
+        c.Shape((x, y) => Math.Max(Math.Abs(Tile(x, y) + 5) - 5, -1e9), Palettes.Ink);
+        return c;
     }
 
     /// <summary>The swatch: the plain colour with a soft sheen in its upper left, so it reads as a paint pot lid.</summary>
