@@ -17,7 +17,8 @@ public sealed class KeyboardWindowTests(WindowFixture fx)
             store.SetInt("TutorialFound", 0);
             store.SetInt("SETTING_COLOR_SYMBOLS", 1);
         }
-        var content = GameSession.CopyContent(fx);
+        // No interstitial between the levels: its close control needs the mouse, and the test plays by keys alone.
+        var content = GameSession.CopyContent(fx, settings => settings["adSettings"]!["interstitialInterval"] = 100000.0);
         // Not the default size: the focus moves by what is on screen, whatever the letterbox.
         using var s = GameSession.Start(fx, content, "keyboard", data, "--window-size", "720x900");
         s.WaitLayout(l => l.Scene == "Level002" && l.HasButton(GameSession.Screen + "Overlay"), "Level002 in its pre-play mode", 30000);
@@ -43,7 +44,6 @@ public sealed class KeyboardWindowTests(WindowFixture fx)
         s.WaitLayout(l => SavedStores.Levels(data) == 3 && l.FocusButton == GameSession.Screen + "WinPanel/Card/NewPalette/NextButton",
             "the level won and NEXT framed for the keyboard", 20000);
         s.Key("Return");
-        s.WaitLayout(l => l.Scene != "Level002" || l.Elements.Keys.Any(e => e.StartsWith(GameSession.Interstitial, StringComparison.Ordinal)),
-            "NEXT pressed: the interstitial or the next level", 20000);
+        s.WaitScene("Level003", 20000);
     }
 }
