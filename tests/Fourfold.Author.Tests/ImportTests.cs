@@ -121,6 +121,17 @@ public sealed class ImportTests
     }
 
     [Fact]
+    public void A_stroke_across_the_cuts_through_a_shape_still_encloses_nothing_and_keeps_its_weight()
+    {
+        var imported = SvgImporter.Import(Fixture("smile.svg"));
+        // The face (from its style class) is cut open through both eyes; the smile crosses those cuts.
+        Assert.True(imported.Picture.Areas.Count(a => imported.Colours[imported.Picture.Areas.IndexOf(a)] == 0xF1B31C) >= 2);
+        Assert.NotEmpty(imported.Decorations);
+        Assert.All(imported.Decorations, s => Assert.True(s.Major, "a 2-unit stroke of a 72-unit drawing is drawn at the outline's weight"));
+        Assert.DoesNotContain(imported.Warnings, w => w.Contains("stroke", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_same_text_gives_the_same_picture()
     {
         var text = Fixture("hole.svg");
@@ -158,6 +169,14 @@ public sealed class ImportTests
     {
         var e = Assert.Throws<InvalidDataException>(() => SvgImporter.Import(text));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_editors_document_type_line_is_accepted()
+    {
+        var text = "<?xml version=\"1.0\"?><!DOCTYPE svg PUBLIC \"-//W3C//DTD SVG 1.1//EN\" \"http://www.w3.org/Graphics/SVG/1.1/DTD/svg11.dtd\">" +
+                   "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><rect width=\"10\" height=\"10\" fill=\"#0a0\"/></svg>";
+        Assert.Single(SvgImporter.Import(text).Picture.Areas);
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed class Picture
     /// <summary>Solid dark marks drawn over the fills (pupils, nostrils, buttons): not areas, never tapped.</summary>
     public List<Polygon> Details { get; init; } = new();
 
-    /// <summary>Thin lines drawn inside areas that enclose nothing (a mouth, a feather's vane).</summary>
+    /// <summary>Lines drawn inside areas that enclose nothing (a mouth, a feather's vane); Major ones at the outline's
+    /// weight, the others thinner.</summary>
     public List<Segment> Decorations { get; init; } = new();
 }

@@ -92,7 +92,7 @@ internal static class PlanarMap
 
         var detailPolys = details.Count == 0 ? new List<Polygon>()
             : Polygons(AreaGeometry.Snap(UnaryUnionOp.Union(details))).Where(p => p.Area > 1e-5).ToList();
-        var decorations = Decorations(strokes, pieces.Select(p => p.Shape).ToList(), detailPolys, warnings);
+        var decorations = Decorations(strokes, pieces.Select(p => (p.Shape, p.Layer)).ToList(), detailPolys, warnings);
 
         var picture = PictureBuilder.Assemble(pieces.Select(p => (p.Shape, p.Layer)).ToList(), detailPolys, decorations);
         return new ImportedPicture(picture, picture.Areas.Select(a => colourOf[a.Layer]).ToList(), warnings);
@@ -319,11 +319,17 @@ internal static class PlanarMap
     /// (a closed stroke, a line that crosses itself or one that cuts an area in two would read as a border that
     /// is none).
     /// </summary>
-    private static List<Segment> Decorations(List<(Geom Visible, PaintedLine Line)> strokes, List<Polygon> areas, List<Polygon> details, List<string> warnings)
+    /// <summary>Strokes at least this wide (picture units) are drawn at the outline's own weight.</summary>
+    private const double BoldStroke = 0.045;
+
+    private static List<Segment> Decorations(List<(Geom Visible, PaintedLine Line)> strokes, List<(Polygon Shape, int Layer)> pieces, List<Polygon> details, List<string> warnings)
     {
         var result = new List<Segment>();
-        if (strokes.Count == 0 || areas.Count == 0) return result;
+        if (strokes.Count == 0 || pieces.Count == 0) return result;
+        var areas = pieces.Select(p => p.Shape).ToList();
         var painted = UnaryUnionOp.Union(areas.Cast<Geom>().Concat(details).ToList());
+        var shapes = pieces.GroupBy(p => p.Layer).OrderBy(g => g.Key)
+            .SelectMany(g => Polygons(AreaGeometry.Snap(UnaryUnionOp.Union(g.Select(p => (Geom)p.Shape).ToList())))).ToList();
         var dropped = 0;
         // Paint order, so the decoration list reads in the order the drawing made the strokes.
         foreach (var (visible, line) in strokes.OrderBy(s => s.Line.Order))
@@ -333,13 +339,16 @@ internal static class PlanarMap
             if (!whole.IsSimple) { dropped++; continue; }
             var kept = AreaGeometry.Snap(visible.Intersection(painted));
             if (kept.IsEmpty) continue;
-            var splits = areas.Any(a => a.EnvelopeInternal.Intersects(kept.EnvelopeInternal) && Split(a, new List<Geom> { kept.Intersection(a) }).Count > 1);
+            // Judged against the drawing's own shapes, not the pieces that cutting holes made of them: a smile that
+            // crosses the cut through a face's eyes still encloses nothing.
+            var splits = shapes.Any(a => a.EnvelopeInternal.Intersects(kept.EnvelopeInternal) && Split(a, new List<Geom> { kept.Intersection(a) }).Count > 1);
             if (splits) { dropped++; continue; }
             for (var i = 0; i < kept.NumGeometries; i++)
                 if (kept.GetGeometryN(i) is LineString ls)
                 {
                     var cs = ls.Coordinates;
-                    for (var k = 0; k + 1 < cs.Length; k++) result.Add(new Segment(cs[k].X, cs[k].Y, cs[k + 1].X, cs[k + 1].Y, false));
+                    // A stroke drawn about as wide as the outline keeps that weight; finer ones are the thin line.
+                    for (var k = 0; k + 1 < cs.Length; k++) result.Add(new Segment(cs[k].X, cs[k].Y, cs[k + 1].X, cs[k + 1].Y, line.Width >= BoldStroke));
                 }
         }
         if (dropped > 0) warnings.Add($"{dropped} thin stroke(s) enclose a shape and were left out: the areas' own borders are drawn instead");

@@ -65,7 +65,8 @@ internal sealed class SvgReader
     }
 
     /// <summary>
-    /// Parses the text as XML without a document type (no entities, nothing read from outside) and leaves out what
+    /// Parses the text as XML with any document type ignored (no entity is expanded, nothing is read from outside: an
+    /// entity reference is an error, a DOCTYPE line of an editor's export is fine) and leaves out what
     /// would reach beyond the text: references to other files, images, scripts and foreign content. Text is left out
     /// too: glyphs need fonts, and lettering is no paintable shape.
     /// </summary>
@@ -74,7 +75,7 @@ internal sealed class SvgReader
         var xml = new XmlDocument { XmlResolver = null };
         try
         {
-            using var reader = XmlReader.Create(new StringReader(svgText), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            using var reader = XmlReader.Create(new StringReader(svgText), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             xml.Load(reader);
         }
         catch (XmlException e) { throw new InvalidDataException("the SVG text is not well-formed XML: " + e.Message, e); }

@@ -45,6 +45,6 @@ public static class Sketch
         foreach (var s in picture.Borders)
             raster.Line(s.X0, s.Z0, s.X1, s.Z1, s.Major ? Scenes.LevelSceneBuilder.MajorLine : Scenes.LevelSceneBuilder.MinorLine, Ink);
         foreach (var s in picture.Decorations)
-            raster.Line(s.X0, s.Z0, s.X1, s.Z1, Scenes.LevelSceneBuilder.DecorationLine, Ink);
+            raster.Line(s.X0, s.Z0, s.X1, s.Z1, s.Major ? Scenes.LevelSceneBuilder.MajorLine : Scenes.LevelSceneBuilder.DecorationLine, Ink);
     }
 }

@@ -95,7 +95,7 @@ public static class LevelSceneBuilder
     public static MeshData OutlineMeshData(Picture picture)
     {
         var mesh = MeshData.Outline(picture.Borders, MinorLine, MajorLine, 0);
-        if (picture.Decorations.Count > 0) mesh.Append(MeshData.Outline(picture.Decorations, DecorationLine, DecorationLine, 0));
+        if (picture.Decorations.Count > 0) mesh.Append(MeshData.Outline(picture.Decorations, DecorationLine, MajorLine, 0));
         return mesh;
     }
 
