@@ -187,9 +187,9 @@ public static class LevelScreenBuilder
     private static Obj Canvas()
     {
         var canvas = Ui.Full("Canvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(1)), ("SortOrder", 0)))
-            // In a wide window the level label with its bar and the gallery, shop and map buttons sit beside the column.
+            // In a wide window the level label with its bar, the areas-left count and the gallery, shop and map buttons sit beside the column.
             .With(C("WideLayout", ("canvas", Ref(P("Canvas"), "Canvas")),
-                ("sidePanel", Arr(new[] { "Top", "GalleryButton", "ShopButton", "Overlay/MapButton" }.Select(n => (JsonNode?)Ref(P("Canvas/" + n), "UiRect"))))));
+                ("sidePanel", Arr(new[] { "Top", "AreasLeft", "GalleryButton", "ShopButton", "Overlay/MapButton" }.Select(n => (JsonNode?)Ref(P("Canvas/" + n), "UiRect"))))));
 
         // Pre-play overlay first, so the buttons drawn after it stay pressable above it.
         canvas.Add(Ui.Full("Overlay").With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 1)).With(Ui.Button(On("ShopSystem", "ShopSystem", "GameStarted")))
