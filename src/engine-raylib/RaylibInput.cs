@@ -36,7 +36,7 @@ public sealed class RaylibInput : IInputSource
         var mouse = GetMousePosition();
         var position = _view().WindowToScreen(mouse.X, mouse.Y);
         return new InputSnapshot(IsMouseButtonDown(MouseButton.Left), position, _keys.ToArray(), IsCursorOnScreen(),
-            _keys.Count > 0 ? modifiers : KeyModifiers.None);
+            _keys.Count > 0 ? modifiers : KeyModifiers.None, GetMouseWheelMove());
     }
 
     private static KeyModifiers HeldModifiers()

@@ -11,10 +11,11 @@ public enum KeyModifiers { None = 0, Shift = 1, Control = 2 }
 
 /// <summary>
 /// What the window (or a test) reports once per frame; <paramref name="Modifiers"/> are the modifiers held when
-/// the frame's keys went down.
+/// the frame's keys went down, <paramref name="Scroll"/> the wheel's turn since the last frame (notches, positive
+/// away from the player).
 /// </summary>
 public readonly record struct InputSnapshot(bool PointerHeld, Vector2 PointerPosition, IReadOnlyList<Key> KeysDown, bool PointerPresent = true,
-    KeyModifiers Modifiers = KeyModifiers.None);
+    KeyModifiers Modifiers = KeyModifiers.None, float Scroll = 0f);
 
 /// <summary>Where the per-frame input comes from.</summary>
 public interface IInputSource
@@ -39,6 +40,9 @@ public sealed class InputState
 
     /// <summary>The modifiers held when this frame's keys went down.</summary>
     public KeyModifiers Modifiers { get; private set; }
+
+    /// <summary>The mouse wheel's turn this frame, in notches (positive away from the player, which scrolls up).</summary>
+    public float Scroll { get; private set; }
 
     /// <summary>The source polled at the start of each frame; null means no input at all.</summary>
     public IInputSource? Source { get; set; }
@@ -71,6 +75,7 @@ public sealed class InputState
         var was = PointerHeld;
         _keys.Clear();
         Modifiers = KeyModifiers.None;
+        Scroll = 0f;
         if (Source is null) { PointerPressed = false; PointerReleased = was; PointerHeld = false; if (!was) PointerReleased = false; return; }
         var s = Source.Poll();
         PointerHeld = s.PointerHeld;
@@ -79,6 +84,7 @@ public sealed class InputState
         PointerReleased = !s.PointerHeld && was;
         _keys.AddRange(s.KeysDown);
         Modifiers = s.Modifiers;
+        Scroll = s.Scroll;
     }
 }
 
@@ -106,6 +112,9 @@ public sealed class ScriptedInput : IInputSource
     public void Release(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
     public void Hold(Vector2 at) => _queue.Enqueue(new InputSnapshot(true, at, Array.Empty<Key>()));
     public void Idle(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
+    /// <summary>A frame in which the wheel turns by <paramref name="notches"/> (positive away from the player).</summary>
+    public void Wheel(float notches) => _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, _lastQueuedPos, Array.Empty<Key>(), Scroll: notches));
+
     public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
         _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, _lastQueuedPos, new[] { key }, Modifiers: modifiers));
 
@@ -129,7 +138,7 @@ public sealed class ScriptedInput : IInputSource
     public InputSnapshot Poll()
     {
         if (_queue.Count > 0) _last = _queue.Dequeue();
-        else _last = _last with { KeysDown = Array.Empty<Key>(), Modifiers = KeyModifiers.None };
+        else _last = _last with { KeysDown = Array.Empty<Key>(), Modifiers = KeyModifiers.None, Scroll = 0f };
         return _last;
     }
 }

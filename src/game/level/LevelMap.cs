@@ -84,6 +84,8 @@ public sealed class LevelMap : Behaviour
             // Screen Y grows upwards: dragging up brings the later rows into view.
             if (_dragged) ScrollTo(_pressOffset + moved / Scale());
         }
+        // A wheel notch away from the player scrolls up, by half a row.
+        if (input.Scroll != 0f) ScrollTo(_offset - input.Scroll * slot.Y / 2f);
         if (input.KeyDown(Key.Down)) ScrollTo(_offset + slot.Y);
         if (input.KeyDown(Key.Up)) ScrollTo(_offset - slot.Y);
         if (input.KeyDown(Key.Escape)) Back();

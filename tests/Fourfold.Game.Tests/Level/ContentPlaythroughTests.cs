@@ -426,6 +426,59 @@ public sealed class ContentPlaythroughTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_map_shows_the_levels_reached_scrolls_and_replays_a_finished_level_without_moving_the_progress()
+    {
+        using var host = Start(progress: 14); // thirteen levels finished, Level014 to play
+        host.RunFrames(5);
+        Assert.True(host.RunUntil(() => TouchDetection._instace.IsAlive(), 120));
+        host.RunFrames(10);
+        DismissAds(host);
+        var open = GameObject.FindObjectsOfType<UiButton>().First(b => b.OnClick.Calls.Any(c => c.Method == "OpenMap"));
+        host.Tap(open.GameObject);
+        Assert.True(host.RunUntil(() => host.ActiveScene == "Map", 120), "the map did not open");
+        host.RunFrames(2);
+        var map = GameObject.FindObjectsOfType<LevelMap>().Single();
+        Assert.Equal((14, 13), (map.Reached, map.Current));
+        int[] Shown() => map.cells.Where(c => c.GameObject.ActiveSelf).Select(c => c.index).ToArray();
+        // It opens on the current level's row; only rows in view are on, and nothing past the current level.
+        Assert.Contains(13, Shown());
+        Assert.True(Shown().Length <= 12 && Shown().All(k => k < 14), string.Join(",", Shown()));
+        Assert.Equal("PLAY", map.cells[13].caption!.Text);
+
+        // The wheel brings the first rows in; a drag over a cell scrolls and does not play it.
+        host.Input.Wheel(30);
+        host.RunFrames(2);
+        Assert.Contains(0, Shown());
+        Assert.DoesNotContain(13, Shown());
+        Assert.Equal(("01", "Cat"), (map.cells[0].number!.Text, map.cells[0].caption!.Text));
+        var first = host.ScreenPointOf(map.cells[0].GameObject);
+        host.Drag(first, first + new System.Numerics.Vector2(0, 40));
+        host.RunFrames(2);
+        Assert.Equal("Map", host.ActiveScene);
+
+        // A finished level played again: nothing reported or saved, no skip, and the next control leads back.
+        var eventsBefore = EventStore.Current.ReadAll(EventStore.KindProgression).Count;
+        host.Input.Wheel(30);
+        host.RunFrames(2);
+        host.Tap(host.ScreenPointOf(map.cells[0].GameObject));
+        Assert.True(host.RunUntil(() => host.ActiveScene == "Level001", 120), "the finished level did not open");
+        var level = StartPlay(host);
+        Assert.True(LevelMap.IsReplaying);
+        Assert.False(SkipSystem._instance.IsAlive() && SkipSystem._instance.GameObject.ActiveInHierarchy, "a replay offers the skip");
+        Assert.Equal("LEVEL 01", UpdateLevelText._instance!.text!.Text);
+        PaintRest(host, level);
+        MoveOn(host, level);
+        Assert.True(host.RunUntil(() => host.ActiveScene == "Level014", 300), "the replay did not lead back to the current level");
+        Assert.Equal(14, Preferences.GetInt("LEVELS"));
+        // Only the current level's start, reported again as it opens again; nothing of the replay.
+        var reported = EventStore.Current.ReadAll(EventStore.KindProgression).Skip(eventsBefore).ToList();
+        Assert.All(reported, e => Assert.Equal(("start", "15"), (e.Status, e.Name))); // reports carry the progress value plus one
+        Assert.False(LevelMap.IsReplaying);
+        Assert.True(Preferences.HasKey("FINISHED_Level001"), "the replayed picture's colours were not kept for the map");
+        Assert.Empty(host.Errors);
+    }
+
     public void Dispose()
     {
         // The run opened the event store of its data folder, which outlives world resets; later tests get memory again.
