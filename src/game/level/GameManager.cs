@@ -26,6 +26,13 @@ public class GameManager : Behaviour
     public void NextLevel()
     {
         if (!Leave()) return;
+        // A picture replayed from the gallery goes back to the gallery.
+        if (LevelState.IsReplayingBonus)
+        {
+            Preferences.DeleteKey(SaveKeys.OnPreviousBonus);
+            if (CustomSceneManager._instance.IsAlive()) CustomSceneManager._instance.DirectSceneGallery();
+            return;
+        }
         if (!bonusLevel || Preferences.HasKey(SaveKeys.FirstBonusStarted))
         {
             AdsManager.ShowInterstitial();

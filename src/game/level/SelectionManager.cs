@@ -34,12 +34,14 @@ public class SelectionManager : Behaviour
     public float timeWaterUp = 2f;
     public float timeWater;
 
-    /// <summary>Seconds between the clash and the loss panel after the highlights come on.</summary>
+    /// <summary>Seconds between the loss being reported (<see cref="lossTime"/> after the clash) and the loss panel.</summary>
     public const float LossPanelDelay = 0.5f;
     /// <summary>Wait for the progress bar step, wherever the bar is shown.</summary>
     public const float ProgressWait = 0.7f;
     /// <summary>Wait before the win panel.</summary>
     public const float WinPanelWait = 1.5f;
+    /// <summary>Seconds the finished picture shows on its own before the win card.</summary>
+    public const float ShowcaseTime = ProgressWait + WinPanelWait;
 
     // The running loss sequence. A reset during its wait stops it: the highlights and the loss panel must not come
     // up over a picture that is being played again.
@@ -87,7 +89,6 @@ public class SelectionManager : Behaviour
 
         if (checkings.Count(r => r.isDone) < checkings.Count) return;
 
-        endGamePlay?.Invoke(null);
         isCompleted = true;
         GameSounds.Play(GameSounds.Win);
         foreach (var done in checkings)
@@ -101,18 +102,22 @@ public class SelectionManager : Behaviour
         var pair = new[] { neighbour, painted };
         if (SkipSystem._instance.IsAlive()) SkipSystem._instance.HideSystem();
         Debug.Log(pair.Length);
-        yield return Wait.Seconds(lossTime);
-
+        // The pair is marked at once and stays marked until retry or reset: a player sees where the clash is
+        // before and while the loss panel asks what to do.
         foreach (var area in pair)
             if (area.IsAlive()) area.SetFailedHighlight(true);
+        if (ClashMark._instance.IsAlive()) ClashMark._instance.Show(painted, neighbour);
         if (CamAnimation._instance.IsAlive()) CamAnimation._instance.Shaking();
         Vibrate(50);
+        yield return Wait.Seconds(lossTime);
+
         if (UpdateLevelText._instance.IsAlive()) UpdateLevelText._instance.HideText();
         ShowRetryPanel(false);
         if (!LevelState.IsReplay && SDKManager._instance.IsAlive())
             SDKManager._instance.ReportLevelFail(LevelState.Progress);
         yield return Wait.Seconds(LossPanelDelay);
 
+        if (ClashMark._instance.IsAlive()) ClashMark._instance.PlaceLossCard();
         if (panelLossNew.IsAlive()) panelLossNew.SetActive(true);
     }
 
@@ -125,19 +130,20 @@ public class SelectionManager : Behaviour
             if (SDKManager._instance.IsAlive()) SDKManager._instance.ReportLevelComplete(progress);
             if (sequencer.IsAlive()) sequencer.SaveLevels();
         }
+        // The finished picture stays in full view (confetti, its title, a sweep of light) for ShowcaseTime before the
+        // card and its dimmed backdrop come up.
         if (conffeti.IsAlive()) conffeti.SetActive(true);
+        if (WinShowcase._instance.IsAlive()) WinShowcase._instance.Play();
         Vibrate(75);
 
-        // The bar steps wherever it is shown, in the list and past it.
-        if (UpdateLevelText._instance.IsAlive() && UpdateLevelText._instance.ShowsBar)
-        {
-            UpdateLevelText._instance.Progress();
-            yield return Wait.Seconds(ProgressWait);
-        }
+        // The bar steps wherever it is shown, in the list and past it; the showcase lasts as long either way.
+        if (UpdateLevelText._instance.IsAlive() && UpdateLevelText._instance.ShowsBar) UpdateLevelText._instance.Progress();
+        yield return Wait.Seconds(ProgressWait);
         yield return Wait.Seconds(WinPanelWait);
 
         if (UpdateLevelText._instance.IsAlive()) UpdateLevelText._instance.HideText();
         ShowRetryPanel(false);
+        endGamePlay?.Invoke(null);
         if (panelWin.IsAlive()) panelWin.SetActive(true);
     }
 
@@ -214,6 +220,7 @@ public class SelectionManager : Behaviour
     private TouchDetection? LeaveLoss()
     {
         StopCoroutine(_lossSequence);
+        if (ClashMark._instance.IsAlive()) ClashMark._instance.Hide();
         isCompleted = false;
         if (panelLossNew.IsAlive()) panelLossNew.SetActive(false);
         var touch = TouchDetection._instace;

@@ -21,7 +21,11 @@ public class SkipSystem : Behaviour
         if (LevelState.IsBonusLevel || LevelMap.IsReplaying) HideSystem();
     }
 
-    public void Skip() => AdsManager.ShowRewarded(RewardCallback);
+    /// <summary>The skip control: a rewarded ad, or a word that none is there.</summary>
+    public void Skip()
+    {
+        if (!AdsManager.ShowRewarded(RewardCallback)) Toast.Say(Toast.NoVideo);
+    }
 
     /// <summary>The reward: counts the level as completed and moves on.</summary>
     public void RewardCallback()

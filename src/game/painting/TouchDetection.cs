@@ -74,6 +74,13 @@ public sealed class TouchDetection : Behaviour
             return;
         }
         if (lastOne.IsAlive()) return;
+        // From the clash on the picture takes no paint; a tap on it is answered, not swallowed.
+        if (complete && input.PointerReleased && SelectionManager._instance is { isFailed: true } rules && rules.IsAlive()
+            && !SelectionManager.IsPointerOverUIObject())
+        {
+            if (ClashMark._instance.IsAlive()) ClashMark._instance.Refused();
+            return;
+        }
         if (!isColorSelected) return;
         if (input.PointerHeld && !SelectionManager.IsPointerOverUIObject()) Hover(input.PointerPosition);
         else if (input.PointerReleased && !SelectionManager.IsPointerOverUIObject()) Paint(input.PointerPosition);

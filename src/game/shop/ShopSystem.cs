@@ -176,7 +176,7 @@ public class ShopSystem : Behaviour
         }
         tempIndex = value;
         ShowSelection();
-        AdsManager.ShowRewarded(RewardPallete);
+        if (!AdsManager.ShowRewarded(RewardPallete)) Toast.Say(Toast.NoVideo);
     }
 
     /// <summary>The rewarded ad asked for by <see cref="ChangePalette"/> paid out.</summary>

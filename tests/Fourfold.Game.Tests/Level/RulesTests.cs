@@ -34,7 +34,7 @@ public class RulesTests
         Assert.True(level.Rules.isCompleted);
         Assert.False(level.Rules.isFailed);
         Assert.True(level.Touch.complete);
-        Assert.Equal(new DetectDroplette?[] { null }, ended);
+        Assert.Empty(ended); // the backdrop comes with the card, not over the finished picture
         Assert.Equal(5, Preferences.GetInt("LEVELS"));
         Assert.Equal("********** LEVEL SUCCESS 5 **********", level.Reports.Last());
         Assert.True(level.Confetti.ActiveSelf);
@@ -45,6 +45,7 @@ public class RulesTests
         Assert.True(level.Retry.ActiveSelf);
         level.W.Run(0.05f);
         Assert.True(level.WinPanel.ActiveSelf);
+        Assert.Equal(new DetectDroplette?[] { null }, ended);
         Assert.False(level.Retry.ActiveSelf);
         Assert.False(level.Label!.GameObject.ActiveSelf);
     }
@@ -75,7 +76,7 @@ public class RulesTests
     // progress at the win (a list of 8 levels), the bar's fill after the step (null = no bar), seconds to the win panel
     [InlineData(9, 0.8f, 2.2f)]      // past the list, bar shown: it steps as in the list
     [InlineData(110, 0.6f, 2.2f)]    // the last stretch below the high numbers
-    [InlineData(120, null, 1.5f)]    // high numbers: no bar, no step
+    [InlineData(120, null, 2.2f)]    // high numbers: no bar, no step, the same showcase
     public void Wherever_the_bar_is_shown_a_win_steps_it_before_the_win_panel(int progress, float? fill, float panelAt)
     {
         var level = new RulesLevel(Triangle, progress: progress, levelCount: 8, label: true);
@@ -91,7 +92,7 @@ public class RulesTests
     }
 
     [Fact]
-    public void A_clash_highlights_the_first_clashing_neighbour_and_shows_the_loss_panel_after_two_and_a_half_seconds()
+    public void A_clash_marks_the_pair_at_once_reports_after_the_loss_time_and_shows_the_loss_panel_half_a_second_later()
     {
         var level = new RulesLevel(new[] { new[] { 1, 2 }, new[] { 0 }, new[] { 0 } });
         level.Paint(1, level.Red);
@@ -106,15 +107,16 @@ public class RulesTests
         Assert.True(level.Touch.complete);
         Assert.False(level.Skip.GameObject.ActiveSelf);
         Assert.Contains("2", level.W.Log.Texts);
-
-        level.W.Run(1.98f);
-        Assert.False(level.Areas[0].IsFailed);
-        Assert.True(level.Retry.ActiveSelf);
-        level.W.Run(0.05f);
         Assert.True(level.Areas[1].IsFailed);
         Assert.True(level.Areas[0].IsFailed);
         Assert.False(level.Areas[2].IsFailed);
         Assert.True(level.Camera.IsTriggerSet("Shake"));
+
+        level.W.Run(1.98f); // the loss time authored on this rules keeper: 2 s
+        Assert.True(level.Retry.ActiveSelf);
+        Assert.DoesNotContain("********** LEVEL FAILED 0 **********", level.Reports);
+        level.W.Run(0.05f);
+        Assert.True(level.Areas[0].IsFailed && level.Areas[1].IsFailed);
         Assert.False(level.Retry.ActiveSelf);
         Assert.Equal("********** LEVEL FAILED 0 **********", level.Reports.Last());
         Assert.False(level.LossPanel.ActiveSelf);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>Tap painting in the real window: swatch, three areas, undo with U, a clash and the loss panel.</summary>
@@ -47,30 +45,48 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         Assert.Equal(colouring[first] + 1, Play.Shows(undone, l, first, paper, swatches));
         Assert.Equal(colouring[second] + 1, Play.Shows(undone, l, second, paper, swatches));
 
-        // A clash: a neighbour of the first area gets the first area's colour. It shows that colour at once; the
-        // failure highlight on both areas follows after the rules keeper's wait, then the loss panel.
+        // A clash: a neighbour of the first area gets the first area's colour. Both areas are marked at once (their
+        // highlight pulses, a mark sits on the shared border) and stay marked while the loss panel is up; the panel
+        // sits where neither of them is.
         var clash = records[first].First(a => a != second);
+        var plain = s.Shot("before-clash");
+        var (firstPaint, paperAtClash) = (Play.At(plain, l, first), Play.At(plain, l, clash));
         Play.Paint(s, clash, colouring[first]);
-        var clashedAt = Stopwatch.StartNew();
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        s.WaitScreen("clash-painted", p => Play.Shows(p, l, clash, paper, swatches) == colouring[first] + 1, "the clashing paint", 1900); // the highlight follows at about 2 s
-        Assert.False(Play.LossPanelShown(s.Layout), "the loss panel waits");
-        var painted = s.Shot("before-highlight");
-        var (firstPaint, clashPaint) = (Play.At(painted, l, first), Play.At(painted, l, clash));
-        var failure = s.WaitScreen("failure-highlight", p => Play.Distance(Play.At(p, l, first), firstPaint) > 30 && Play.Distance(Play.At(p, l, clash), clashPaint) > 30,
-            "the failure highlight on both areas", 4000);
-        var highlightedAfter = clashedAt.Elapsed.TotalSeconds;
-        var highlightFirst = Play.At(failure, l, first);
-        var highlightClash = Play.At(failure, l, clash);
-        Assert.True(Play.Distance(highlightFirst, highlightClash) < 40, $"both areas highlighted alike: {highlightFirst} {highlightClash}");
-        Assert.True(highlightedAfter > 1.5, $"failure highlight after {highlightedAfter:0.00} s");
+        s.WaitScreen("clash-marked", p => Play.Distance(Play.At(p, l, first), firstPaint) > 30 && Play.Distance(Play.At(p, l, clash), paperAtClash) > 30,
+            "the clash marked on both areas", 4000);
         s.WaitLayout(Play.LossPanelShown, "the loss panel", 4000);
-        var waited = clashedAt.Elapsed.TotalSeconds;
-        Assert.True(waited > 2.2, $"loss panel after {waited:0.00} s");
         var loss = s.WaitSteady(GameSession.Screen + "LossPanel/Card/Retry#button", x => x.HasButton(GameSession.Screen + "LossPanel/Card/Retry"), "the loss panel's retry control");
+        Assert.True(loss.HasImage(GameSession.Screen + "ClashMark/Mark"), "the mark on the shared border is up with the panel");
+        var card = loss.Elements[GameSession.Screen + "LossPanel/Card#image"];
+        foreach (var area in new[] { first, clash })
+        {
+            var o = loss.Objects[area];
+            Assert.False(o.X >= card.X && o.X <= card.X + card.Width && o.Y >= card.Y && o.Y <= card.Y + card.Height, $"the loss card leaves {area} in view");
+        }
         var lossShot = s.Shot("loss-panel");
+        var white = new Play.Rgb(255, 255, 255);
+        foreach (var (area, before) in new[] { (first, firstPaint), (clash, paperAtClash) })
+        {
+            var c = Play.At(lossShot, l, area);
+            Assert.True(Play.Distance(c, white) > 60 && Play.Distance(c, before) > 20, $"{area} shows marked with the panel up: {c} (was {before})");
+        }
         var retry = loss.Elements[GameSession.Screen + "LossPanel/Card/Retry#button"];
         Assert.True(Play.Distance(Play.Sample(lossShot, retry.X + 12, retry.Y + retry.Height / 2), paper) > 60, "the retry control is drawn");
+
+        // The picture refuses paint from the clash on, and says so: a tap on the third area leaves it as it was.
+        var beforeTap = Play.At(lossShot, l, third);
+        s.Tap(third);
+        var told = s.WaitLayout(x => x.HasImage(GameSession.Screen + "Toast/Box"), "the message that the picture is locked", 4000);
+        var box = told.Elements[GameSession.Screen + "Toast/Box#image"];
+        foreach (var area in new[] { first, clash })
+        {
+            var o = told.Objects[area];
+            Assert.False(o.X >= box.X && o.X <= box.X + box.Width && o.Y >= box.Y && o.Y <= box.Y + box.Height, $"the message leaves {area} in view");
+        }
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        var refused = s.Shot("refused-tap");
+        Assert.True(Play.Distance(Play.At(refused, l, third), beforeTap) < 30, "the refused tap painted nothing");
 
         // Reports carry the number the level shows: the progress value plus one (two tutorials skipped: "LEVEL 02").
         Assert.Equal(1, SavedStores.Levels(s.Data));

@@ -46,7 +46,7 @@ public static class LevelScreenBuilder
             ("checkings", new JsonArray()),
             ("panelLossNew", Ref(P("Canvas/LossPanel"))), ("panelLoss", Ref(P("Canvas/LossPanel"))),
             ("retryButton", Ref(P("Canvas/RetryButton"))), ("panelWin", Ref(P("Canvas/WinPanel"))),
-            ("lossTime", N(2)), ("winTime", N(2)), ("conffeti", Ref(P("Confetti"))), ("canvas", Ref(P("Canvas"))))));
+            ("lossTime", N(0.7)), ("winTime", N(2)), ("conffeti", Ref(P("Confetti"))), ("canvas", Ref(P("Canvas"))))));
         root.Add(new Obj("GameManager").With(C("GameManager", ("bonusLevel", false), ("value", 0))));
         root.Add(new Obj("PictureInProgress").With(C("PictureInProgress")));
         root.Add(new Obj("ShopSystem").With(ShopSystem()));
@@ -215,7 +215,7 @@ public static class LevelScreenBuilder
             .Add(Ui.Rect("BarText", 1, 0.5, 90, 0, 80, 80).With(Ui.Image(TextureGen.Ui("icon_star"), 0xF4C430, raycast: false))));
         canvas.Add(top);
 
-        canvas.Add(Ui.IconButton("GalleryButton", 0, 1, 110, -110, 130, "gallery", Ui.Accent, null, On("ShopSystem", "ShopSystem", "GoToGallery")));
+        canvas.Add(Ui.IconButton("GalleryButton", 0, 1, 110, -110, 130, "gallery", Ui.Accent, null, On("Canvas/Confirm", "ConfirmDialog", "AskGallery")));
         canvas.Add(Ui.IconButton("ShopButton", 0, 1, 110, -270, 130, "shop", Ui.Warm, null, On("ShopSystem", "ShopSystem", "ShowShopPanel"))
             .Add(Ui.Rect("NewIcon", 1, 1, -10, -10, 46, 46).With(Ui.Image(TextureGen.Ui("badge"), 0xF4C430, raycast: false)).Inactive()));
         canvas.Add(Ui.Rect("Vibration", 1, 1, -110, -270, 130, 130)
@@ -226,7 +226,7 @@ public static class LevelScreenBuilder
         canvas.Add(SettingsButton());
 
         canvas.Add(Ui.IconButton("UndoButton", 0, 0, 140, 470, 130, "undo", Ui.Accent, null, On("ShopSystem", "ShopSystem", "UNDO")));
-        canvas.Add(Ui.IconButton("RetryButton", 0.5, 0, 0, 470, 130, "reset", 0x9A9AA6, null, On("GameManager", "GameManager", "ReloadLevel")).Inactive());
+        canvas.Add(RestartButton());
         canvas.Add(Ui.IconButton("SkipButton", 1, 0, -140, 470, 130, "skip", Ui.Good, null, On("Canvas/SkipButton", "SkipSystem", "Skip"))
             .With(C("SkipSystem", ("btn", Ref(P("Canvas/SkipButton"), "UiButton"))))
             .Add(Ui.Rect("Ad", 1, 1, -8, -8, 50, 50).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false))));
@@ -235,7 +235,11 @@ public static class LevelScreenBuilder
         canvas.Add(Ui.Full("BGPanel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 90)).Inactive());
         canvas.Add(ShopPanel());
         canvas.Add(WinPanel());
+        canvas.Add(ClashMarkObj());
+        canvas.Add(WinShowcaseObj());
         canvas.Add(LossPanel());
+        canvas.Add(ConfirmPanel());
+        canvas.Add(ToastObj());
         canvas.Add(SettingsPanel());
         canvas.Add(ScreenFlashObj());
         canvas.Add(Ui.Full("Fade").With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper, raycast: false))
@@ -322,19 +326,71 @@ public static class LevelScreenBuilder
         return win;
     }
 
+    /// <summary>
+    /// A compact loss card (under a quarter of the screen) with its two choices side by side; the clash mark moves
+    /// it to the top or the bottom, wherever it covers less of the two areas that clash.
+    /// </summary>
     private static Obj LossPanel()
     {
         var loss = Ui.Full("LossPanel").Inactive();
-        // Low on the screen, so the two areas that clash stay in sight above it, but clear of the banner strip.
-        var card = Ui.Rect("Card", 0.5, 0, 0, 520, 900, 760).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
-        card.Add(Ui.Rect("Title", 0.5, 1, 0, -110, 820, 110).With(Ui.Label("OOPS!", 96, Ui.Warm)));
-        card.Add(Ui.Rect("Reason", 0.5, 1, 0, -230, 820, 80).With(Ui.Label("Two neighbours share a colour", 46, Ui.Text, bold: false)));
-        card.Add(Ui.TextButton("Retry", 0.5, 0, 0, 300, 600, 140, "UNDO MOVE", Ui.Good, On("Canvas/LossPanel/Card/Retry", "LossClick", "ResetClick"))
+        var card = Ui.Rect("Card", 0.5, 0, 0, 370, 960, 460).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
+        card.Add(Ui.Rect("Title", 0.5, 1, 0, -75, 820, 100).With(Ui.Label("OOPS!", 84, Ui.Warm)));
+        card.Add(Ui.Rect("Reason", 0.5, 1, 0, -165, 880, 70).With(Ui.Label("Two neighbours share a colour", 44, Ui.Text, bold: false)));
+        card.Add(Ui.TextButton("Retry", 0.5, 0, -225, 95, 420, 130, "UNDO MOVE", Ui.Good, On("Canvas/LossPanel/Card/Retry", "LossClick", "ResetClick"))
             .With(C("LossClick")));
-        card.Add(Ui.TextButton("Reset", 0.5, 0, 0, 120, 600, 140, "START OVER", Ui.Accent, On("ShopSystem", "ShopSystem", "ClearAll")));
+        card.Add(Ui.TextButton("Reset", 0.5, 0, 225, 95, 420, 130, "START OVER", Ui.Accent, On("ShopSystem", "ShopSystem", "ClearAll")));
         loss.Add(card);
         return loss;
     }
+
+    // ---- the moments a player reads: clash, win, questions, messages
+
+    /// <summary>The reset control: a circular arrow round a small picture, in an active colour; it asks first when paint would be lost.</summary>
+    private static Obj RestartButton() =>
+        Ui.IconButton("RetryButton", 0.5, 0, 0, 470, 130, "restart", 0xF29E4C, null, On("Canvas/Confirm", "ConfirmDialog", "AskRestart")).Inactive();
+
+    /// <summary>The mark on the border of two areas that clash (placed by the game) and the loss card it keeps clear of them.</summary>
+    private static Obj ClashMarkObj()
+    {
+        var mark = new Obj("Mark").Inactive()
+            .With(C("UiRect", ("AnchorMin", Vec(0, 0)), ("AnchorMax", Vec(0, 0)), ("Pivot", Vec(0.5, 0.5)), ("AnchoredPosition", Vec(0, 0)), ("SizeDelta", Vec(84, 84))))
+            .With(Ui.Image(TextureGen.Ui("badge"), Ui.Warm, raycast: false))
+            .Add(Ui.Rect("Icon", 0.5, 0.5, 0, 0, 52, 52).With(Ui.Image(TextureGen.Ui("icon_close"), Ui.Light, raycast: false)));
+        return Ui.Full("ClashMark")
+            .With(C("ClashMark", ("mark", Ref(P("Canvas/ClashMark/Mark"), "UiRect")), ("lossCard", Ref(P("Canvas/LossPanel/Card"), "UiRect")),
+                ("lowY", N(370)), ("highY", N(1410)), ("cardHeight", N(460))))
+            .Add(mark);
+    }
+
+    /// <summary>The picture's title and a band of light over the finished picture, before the win card.</summary>
+    private static Obj WinShowcaseObj() =>
+        Ui.Full("WinShow")
+            .With(C("WinShowcase", ("title", Ref(P("Canvas/WinShow/Title"), "UiText")), ("shine", Ref(P("Canvas/WinShow/Shine"), "UiRect")),
+                ("sweepTime", N(1.4)), ("sweepHalfWidth", N(800))))
+            .Add(Ui.Rect("Shine", 0.5, 0.5, -800, 0, 220, 2400).With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 70, raycast: false)).Inactive())
+            .Add(Ui.Rect("Title", 0.5, 1, 0, -340, 1000, 130).With(Ui.Label("", 104, Ui.Text)).Inactive());
+
+    /// <summary>The question asked before paint is thrown away (reset, gallery in the middle of a picture).</summary>
+    private static Obj ConfirmPanel()
+    {
+        const string root = "Canvas/Confirm";
+        var panel = Ui.Full("Panel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 140)).Inactive();
+        var card = Ui.Rect("Card", 0.5, 0.5, 0, 0, 920, 560).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
+        card.Add(Ui.Rect("Question", 0.5, 1, 0, -160, 840, 200).With(Ui.Label("", 52, Ui.Text, bold: false)));
+        card.Add(Ui.TextButton("Yes", 0.5, 0, -215, 100, 400, 130, "START AGAIN", Ui.Warm, On(root, "ConfirmDialog", "Yes")));
+        card.Add(Ui.TextButton("No", 0.5, 0, 215, 100, 400, 130, "KEEP PAINTING", Ui.Good, On(root, "ConfirmDialog", "Cancel")));
+        panel.Add(card);
+        return Ui.Full("Confirm")
+            .With(C("ConfirmDialog", ("panel", Ref(P(root + "/Panel"))), ("question", Ref(P(root + "/Panel/Card/Question"), "UiText"))))
+            .Add(panel);
+    }
+
+    /// <summary>The short message line ("No video right now, try again later").</summary>
+    private static Obj ToastObj() =>
+        Ui.Full("Toast")
+            .With(C("Toast", ("box", Ref(P("Canvas/Toast/Box"))), ("text", Ref(P("Canvas/Toast/Box/Label"), "UiText")), ("showTime", N(2.2))))
+            .Add(Ui.Rect("Box", 0.5, 0.5, 0, -330, 980, 150).With(Ui.Image(TextureGen.Ui("button"), 0x2B2B33, 235, raycast: false)).Inactive()
+                .Add(Ui.Rect("Label", 0.5, 0.5, 0, 0, 920, 130).With(Ui.Label("", 42, Ui.Light, bold: false))));
 
     // ---- settings screen
 

@@ -31,7 +31,7 @@ public static class TextureGen
     public static string SymbolName(int slot) => $"{Folder}/symbol{slot}";
     public const int SymbolCount = 4;
 
-    public static readonly string[] Icons = { "undo", "reset", "skip", "shop", "gallery", "back", "next", "lock", "ad", "check", "hand", "star", "vibration", "mute", "close", "play", "gear", "map", "redo", "hint" };
+    public static readonly string[] Icons = { "undo", "reset", "skip", "shop", "gallery", "back", "next", "lock", "ad", "check", "hand", "star", "vibration", "mute", "close", "play", "gear", "map", "redo", "hint", "restart" };
     public static string Ui(string name) => $"{Folder}/ui_{name}";
 
     public static void WriteAll(string texturesDir)

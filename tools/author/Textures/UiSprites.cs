@@ -100,6 +100,13 @@ public static class UiSprites
                 c.Shape((x, y) => Sdf.RoundRect(x, y, 64, 64, 20, 40, 6), w);
                 c.Shape((x, y) => Math.Min(Sdf.Segment(x, y, 24, 44, 24, 84, 5), Sdf.Segment(x, y, 104, 44, 104, 84, 5)), w);
                 break;
+            case "restart":
+                // A circle of arrow running anticlockwise round a small picture (a hill under a sun): "this picture again".
+                c.Shape((x, y) => Sdf.Arc(x, y, 64, 64, 46, 11, 70, 380), w);
+                c.Shape((x, y) => Sdf.Polygon(x, y, 66, 2, 66, 36, 38, 19), w);
+                c.Shape((x, y) => Math.Max(Sdf.RoundRect(x, y, 64, 68, 24, 20, 4), -Sdf.RoundRect(x, y, 64, 68, 17, 13, 1)), w);
+                c.Shape((x, y) => Sdf.Polygon(x, y, 48, 80, 62, 62, 80, 80), w);
+                break;
             case "gear":
                 c.Shape((x, y) =>
                 {
