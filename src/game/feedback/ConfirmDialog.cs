@@ -65,7 +65,7 @@ public class ConfirmDialog : Behaviour
                 if (GameManager._instance.IsAlive()) GameManager._instance.ReloadLevel();
                 break;
             case Pending.Gallery:
-                if (ShopSystem._instance.IsAlive()) ShopSystem._instance.GoToGallery();
+                if (CustomSceneManager._instance.IsAlive()) CustomSceneManager._instance.DirectSceneGallery();
                 break;
         }
     }
