@@ -217,6 +217,11 @@ public sealed class AutoplayBot
         }
         if (rules.isCompleted) return false;
 
+        // The question before paint is lost comes only after the bot asked to reset or leave: it means it. The
+        // settings screen only opens on a stray press: it goes again.
+        if (buttons.Find("Yes") is { } yes) return Click(yes);
+        if ((buttons.Find("CloseCredits") ?? buttons.Find("Close")) is { } closeSettings) return Click(closeSettings);
+
         if (buttons.Find("HideShopPanel") is { } closeShop)
         {
             if (!_plan.ShopPicked)
@@ -241,7 +246,7 @@ public sealed class AutoplayBot
                 _journal?.Write(_world.Clock.FrameCount, "shop", ("scene", _scene?.Name));
                 return Click(shop);
             }
-            if (_plan.Gallery && !_plan.GalleryDone && buttons.Find("GoToGallery") is { } gallery)
+            if (_plan.Gallery && !_plan.GalleryDone && (buttons.Find("AskGallery") ?? buttons.Find("GoToGallery")) is { } gallery)
             {
                 _plan.GalleryDone = true;
                 Stats.GalleryVisits++;
@@ -431,7 +436,7 @@ public sealed class AutoplayBot
         Stats.Unstuck++;
         _journal?.Write(_world.Clock.FrameCount, "unstick", ("scene", _scene?.Name));
         var buttons = new Buttons(_points);
-        if (buttons.Find("ReloadLevel") is { } reload) { Click(reload); return; }
+        if ((buttons.Find("AskRestart") ?? buttons.Find("ReloadLevel")) is { } reload) { Click(reload); return; }
         if (buttons.Count > 0) { Click(buttons.Any(_random)); return; }
         Tap(new Vector2(_random.Next(_world.ScreenWidth), _random.Next(_world.ScreenHeight)));
     }

@@ -86,8 +86,12 @@ public sealed class DetectDroplette : Behaviour
         colorMain = c;
     }
 
+    /// <summary>Clears the area's colour. A blank area can always be painted: a collider switched off while it was
+    /// painted (the first tutorial locks its first painted area) comes back on, or an undo or a start-over would leave
+    /// an area nobody can paint and the level unwinnable.</summary>
     public void ClearFilling()
     {
+        if (GetComponent<Collider>() is { Enabled: false } locked) locked.Enabled = true;
         if (RippleEffectManager._instance.IsAlive() && render.IsAlive()) RippleEffectManager._instance.ClearRipple(render);
         colorMain = ColorManager._instance.IsAlive() ? ColorManager._instance.blank : null;
         if (SelectionManager._instance.IsAlive()) SelectionManager._instance.ClearArea(this);

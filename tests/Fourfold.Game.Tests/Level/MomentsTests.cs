@@ -171,6 +171,23 @@ public class MomentsTests
     }
 
     [Fact]
+    public void An_area_locked_after_the_first_paint_can_be_painted_again_once_a_start_over_cleared_it()
+    {
+        // The first tutorial locks its first painted area (its collider goes off); a quick clash and a start over
+        // used to leave it blank and locked, so the tutorial could never be won.
+        var level = new RulesLevel(Three);
+        level.Paint(2, level.Blue);
+        Assert.Equal(2, level.Rules.GetFilledIndex());
+        var collider = level.Areas[2].GetComponent<Collider>()!;
+        Assert.False(collider.Enabled);
+        level.Paint(0, level.Red);
+        level.Paint(1, level.Red);
+        level.W.Run(1.5f);
+        level.Rules.ResetAll();
+        Assert.True(collider.Enabled);
+    }
+
+    [Fact]
     public void A_skip_with_no_video_to_show_says_so()
     {
         var level = new RulesLevel(Pair);

@@ -71,9 +71,10 @@ public sealed class GalleryWindowTests(WindowFixture fx)
         _ = s.Shot("replay-won");
         Assert.Equal(progress, SavedStores.Levels(s.Data));
         Assert.Equal(events, SavedStores.Progression(s.Data));
+        // A replay goes back to where it came from: the gallery.
         Play.Next(s, "Level005");
-        s.WaitScene("Level006", 10000);
-        Assert.False(SavedStores.Preferences(s.Data).ContainsKey("ON_PREVIOUS_BONUS"), "the replay mark goes with the next move on");
+        s.WaitScene("Gallery", 10000);
+        Assert.False(SavedStores.Preferences(s.Data).ContainsKey("ON_PREVIOUS_BONUS"), "the replay mark goes with the way back");
         Assert.Equal(progress, SavedStores.Levels(s.Data));
     }
 
