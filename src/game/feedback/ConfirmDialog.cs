@@ -3,7 +3,8 @@ using Fourfold.Engine;
 namespace Fourfold.Game;
 
 /// <summary>
-/// Asks before paint is thrown away: starting the picture again, or leaving it for the gallery in the middle.
+/// Asks before paint is thrown away: starting the picture again, or leaving a tutorial or a replay (whose paint is
+/// not kept) for the gallery in the middle.
 /// With nothing painted (or the picture already judged) it does the thing at once.
 /// </summary>
 public class ConfirmDialog : Behaviour
@@ -23,8 +24,13 @@ public class ConfirmDialog : Behaviour
     /// <summary>The reset control.</summary>
     public void AskRestart() => Ask(Pending.Restart, RestartQuestion);
 
-    /// <summary>The gallery control.</summary>
-    public void AskGallery() => Ask(Pending.Gallery, GalleryQuestion);
+    /// <summary>The gallery control. A level's picture in progress is kept for its return, so only a tutorial or a
+    /// replay, whose paint is not kept, asks.</summary>
+    public void AskGallery()
+    {
+        if (PictureInProgress.Keeps) Do(Pending.Gallery);
+        else Ask(Pending.Gallery, GalleryQuestion);
+    }
 
     /// <summary>True when some area shows paint a player put there and the picture is still being played.</summary>
     public static bool PaintWouldBeLost()

@@ -47,7 +47,7 @@ public sealed class PictureInProgress : Behaviour
     }
 
     /// <summary>Nothing of a tutorial, a replay or a scene without its rules keeper is kept in progress.</summary>
-    private static bool Keeps =>
+    public static bool Keeps =>
         SelectionManager._instance.IsAlive() && TouchDetection._instace.IsAlive() && !LevelState.IsReplay &&
         !(CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.IsTutorialLevel());
 

@@ -143,7 +143,8 @@ public class MomentsTests
     [InlineData(true)]
     public void Reset_and_gallery_ask_first_when_paint_would_be_lost_and_act_at_once_otherwise(bool gallery)
     {
-        var level = new RulesLevel(Three);
+        // A replay keeps no picture in progress, so leaving it for the gallery loses its paint.
+        var level = new RulesLevel(Three, progress: 10, bonus: gallery, replay: gallery);
         var e = Add(level);
         void Ask() { if (gallery) e.Confirm.AskGallery(); else e.Confirm.AskRestart(); }
         var expected = gallery ? ConfirmDialog.Pending.Gallery : ConfirmDialog.Pending.Restart;
@@ -161,7 +162,7 @@ public class MomentsTests
         Assert.False(painted.IsAlive()); // the level went (reloaded or left for the gallery)
         Assert.Equal(gallery ? "Gallery" : "Level", level.W.ActiveName);
 
-        var fresh = new RulesLevel(Three);
+        var fresh = new RulesLevel(Three, progress: 10, bonus: gallery, replay: gallery);
         var f = Add(fresh);
         var blank = fresh.Areas[2];
         if (gallery) f.Confirm.AskGallery(); else f.Confirm.AskRestart();
@@ -185,6 +186,18 @@ public class MomentsTests
         level.W.Run(1.5f);
         level.Rules.ResetAll();
         Assert.True(collider.Enabled);
+    }
+
+    [Fact]
+    public void Leaving_a_level_for_the_gallery_asks_nothing_because_its_picture_in_progress_is_kept()
+    {
+        var level = new RulesLevel(Three);
+        var e = Add(level);
+        level.Paint(2, level.Red);
+        e.Confirm.AskGallery();
+        Assert.Equal(ConfirmDialog.Pending.None, e.Confirm.Asking);
+        level.W.Run(1.5f);
+        Assert.Equal("Gallery", level.W.ActiveName);
     }
 
     [Fact]
