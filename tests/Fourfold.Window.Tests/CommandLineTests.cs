@@ -79,7 +79,7 @@ public sealed class CommandLineTests(WindowFixture fx)
         MakeFifo(Path.Combine(piped, "fourfold.log"));
         var pipeRun = AppProcess.RunToEnd(null, headless.Concat(new[] { "--data-dir", piped }));
         Assert.Equal(0, pipeRun.ExitCode);
-        Assert.Contains("fourfold.log is a named pipe, not a regular file); logging to standard error only", pipeRun.Error);
+        Assert.Contains("fourfold.log is a named pipe or a socket, not a file); logging to standard error only", pipeRun.Error);
 
         var journal = Directory.CreateDirectory(Path.Combine(dir, "journal")).FullName;
         Directory.CreateDirectory(Path.Combine(journal, "autoplay.log"));

@@ -28,8 +28,8 @@ public sealed class ConsoleFileLogHandler : ILogHandler, IDisposable
         {
             Directory.CreateDirectory(dataFolder);
             FilePath = System.IO.Path.Combine(dataFolder, FileName);
-            // A pipe or device in its place would block the start or swallow the log: only a regular file is opened.
-            if (OutputFile.Refusal(FilePath) is { } why) throw new IOException(why);
+            // A pipe in its place would hold the start until something reads it.
+            if (OutputFile.WouldBlock(FilePath)) throw new IOException(FilePath + " is a named pipe or a socket, not a file");
             var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }

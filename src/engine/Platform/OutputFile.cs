@@ -18,6 +18,12 @@ public static class OutputFile
         return kind is null or "a regular file" ? null : $"{path} is {kind}, not a regular file";
     }
 
+    /// <summary>
+    /// True when opening <paramref name="path"/> to append would wait for a reader or fail (a named pipe, a socket).
+    /// A log may go to a device such as /dev/null; it may not hang the start.
+    /// </summary>
+    public static bool WouldBlock(string path) => Kind(path) is "a named pipe" or "a socket";
+
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> through a temporary file beside it; throws <see cref="IOException"/> on any failure, leaving the old file.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
