@@ -64,21 +64,25 @@ public class DataFolderTests(ITestOutputHelper output)
     {
         using var temp = Repo.NewTemp("lost");
         var data = temp.Path;
-        int levels;
-        using (var app = Play(data, 11))
+        var random = new Random(77);
+        var levels = -1;
+        for (var life = 0; life < 6; life++)
         {
-            levels = WaitForLevels(app, data, 3);
-            app.Kill();
-        }
-        levels = Stores.PreferenceInt(data, "LEVELS") ?? -1; // what the killed game had saved
-        Assert.True(levels >= 3);
-        File.Delete(Path.Combine(data, "preferences.db"));
+            using (var app = Play(data, 11 + life))
+            {
+                WaitForLevels(app, data, levels + 1);
+                Thread.Sleep(random.Next(0, 700)); // killed anywhere: in play, in a save, between a save's steps
+                app.Kill();
+            }
+            levels = Stores.PreferenceInt(data, "LEVELS") ?? -1; // what the killed game had saved
+            File.Delete(Path.Combine(data, "preferences.db"));
 
-        var next = AppRun.ToEnd(60000, "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "20");
-        output.WriteLine(next.Error);
-        Assert.True(next.Code == 0, next.Error);
-        Assert.Contains("was missing; it was rebuilt", next.Error, StringComparison.Ordinal);
-        Assert.Equal(levels, Stores.PreferenceInt(data, "LEVELS"));
-        Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
+            var next = AppRun.ToEnd(60000, "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "20");
+            output.WriteLine($"life {life}: LEVELS {levels}\n{next.Error}");
+            Assert.True(next.Code == 0, next.Error);
+            Assert.Contains("was missing; it was rebuilt", next.Error, StringComparison.Ordinal);
+            Assert.Equal(levels, Stores.PreferenceInt(data, "LEVELS"));
+            Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
+        }
     }
 }

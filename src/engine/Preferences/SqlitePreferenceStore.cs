@@ -577,17 +577,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (_connection is null || _failing) return;
         try
         {
+            // The copy first, page for page as the file and its log hold them now, so that at every moment the
+            // copy plus the log give the latest state: after the log is reset below, it holds only what follows.
+            var temp = BackupPath + ".writing";
+            if (File.Exists(temp)) File.Delete(temp); // a copy a crash left half-written
+            using (var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Pooling = false }.ToString()))
+            {
+                copy.Open();
+                _connection.BackupDatabase(copy);
+            }
+            using (var f = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) f.Flush(flushToDisk: true);
+            File.Move(temp, BackupPath, overwrite: true);
+            _backupFailed = false;
             using (var cmd = _connection.CreateCommand())
             {
                 cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
                 using var r = cmd.ExecuteReader();
-                if (!r.Read() || r.GetInt64(0) != 0) return; // another reader holds the log: the next save does it
+                if (!r.Read() || r.GetInt64(0) != 0) return; // a reader holds the log: it stays whole until the next save
             }
-            byte[] image;
-            using (var f = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) { image = new byte[f.Length]; f.ReadExactly(image); }
-            WriteWhole(BackupPath, image);
             _writesSinceSave = 0;
-            _backupFailed = false;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
