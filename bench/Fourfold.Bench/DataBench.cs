@@ -28,9 +28,53 @@ public static class DataBench
         try
         {
             SceneLoad(dir);
+            LargeSceneLoad(dir);
             PreferenceWrites(dir);
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>
+    /// Scene files of 30,000 and 300,000 objects (top-level objects with a position, every tenth with a child):
+    /// loading and unloading grow with the number of objects, not with its square.
+    /// </summary>
+    private static void LargeSceneLoad(string dir)
+    {
+        var content = Path.Combine(dir, "large");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        var perObject = new List<string>();
+        foreach (var count in new[] { 30_000, 300_000 })
+        {
+            var text = new System.Text.StringBuilder("{\"objects\": [\n");
+            for (var i = 0; i < count; i++)
+            {
+                if (i > 0) text.Append(",\n");
+                text.Append("{\"name\": \"O").Append(i).Append("\", \"transform\": {\"position\": [").Append(i % 100).Append(", 0, ").Append(i / 100).Append("]}");
+                if (i % 10 == 0) text.Append(", \"children\": [{\"name\": \"Child\"}]");
+                text.Append('}');
+            }
+            text.Append("]}\n");
+            var name = "Large" + count;
+            File.WriteAllText(Path.Combine(content, "scenes", name + ".scene.json"), text.ToString());
+            var loads = new List<double>();
+            var unloads = new List<double>();
+            for (var i = 0; i < 3; i++)
+            {
+                var w = World.Reset();
+                w.Scenes.Catalog = new SceneFileCatalog(content);
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                var sw = Stopwatch.StartNew();
+                var scene = w.Scenes.LoadNow(name) ?? throw new InvalidOperationException(name + " did not load");
+                loads.Add(sw.Elapsed.TotalMilliseconds);
+                sw.Restart();
+                w.Scenes.Unload(scene);
+                unloads.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            perObject.Add($"{Median(loads) * 1000 / count:F2}");
+            Console.WriteLine($"scene file load, {count:N0} objects ({text.Length / 1024:N0} KiB): median of 3 {Median(loads):F0} ms, unload {Median(unloads):F0} ms");
+        }
+        Console.WriteLine($"scene file load per object: {string.Join(" µs at 30,000, ", perObject)} µs at 300,000");
     }
 
     private static void SceneLoad(string dir)

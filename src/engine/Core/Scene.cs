@@ -12,7 +12,11 @@ public enum SceneLoadMode
 /// <summary>A loaded scene: a name and its root objects in file order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = new();
+    // Root objects in file order. Membership is kept in a map and a removal leaves a hole that the next read
+    // closes, so adding and removing a root costs the same in a scene of 300,000 objects as in one of 30.
+    private readonly List<GameObject?> _roots = new();
+    private readonly Dictionary<GameObject, int> _rootIndex = new(ReferenceEqualityComparer.Instance);
+    private int _holes;
 
     public string Name { get; }
     public bool IsLoaded { get; internal set; } = true;
@@ -27,15 +31,45 @@ public sealed class Scene
 
     internal Scene(string name) { Name = name; Handle = ++_nextHandle; }
 
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<GameObject> RootObjects
+    {
+        get
+        {
+            if (_holes > 0) CloseHoles();
+            return _roots!;
+        }
+    }
 
-    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        if (!_rootIndex.TryAdd(go, _roots.Count)) return;
+        _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!_rootIndex.Remove(go, out var at)) return;
+        _roots[at] = null;
+        _holes++;
+    }
+
+    private void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i] is not { } go) continue;
+            _roots[kept] = go;
+            _rootIndex[go] = kept++;
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+        _holes = 0;
+    }
 
     /// <summary>Every object of the scene, depth first in file order.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
-        foreach (var r in _roots.ToArray())
+        foreach (var r in RootObjects.ToArray())
             foreach (var o in Walk(r)) yield return o;
         static IEnumerable<GameObject> Walk(GameObject g)
         {

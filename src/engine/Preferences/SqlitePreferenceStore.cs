@@ -515,9 +515,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _connection = again.Connection;
                 Prepare(_connection!);
             }
-            using (var tx = _connection!.BeginTransaction())
+            // One write is its own statement; several (a retry after a failure, copies kept) go in together.
+            var batch = _pending.Count + _pendingCopies.Count > 1 || _pendingClear;
+            using (var tx = batch ? _connection!.BeginTransaction() : null)
             {
-                if (_pendingClear) { using var clear = _connection.CreateCommand(); clear.Transaction = tx; clear.CommandText = "DELETE FROM prefs"; clear.ExecuteNonQuery(); }
+                if (_pendingClear) { using var clear = _connection!.CreateCommand(); clear.Transaction = tx; clear.CommandText = "DELETE FROM prefs"; clear.ExecuteNonQuery(); }
                 var now = _utcNow().ToUniversalTime().ToString("o", CultureInfo.InvariantCulture);
                 foreach (var (k, v) in _pendingCopies)
                 {
@@ -537,7 +539,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     }
                     cmd.ExecuteNonQuery();
                 }
-                tx.Commit();
+                tx?.Commit();
             }
             _writesSinceSave += _pending.Count + _pendingCopies.Count + 1;
             _pending.Clear(); _pendingCopies.Clear(); _pendingClear = false;

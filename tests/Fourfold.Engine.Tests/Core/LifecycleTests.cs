@@ -43,6 +43,23 @@ public sealed class LifecycleTests
     private List<string> Take() { var l = Recorder.Log.ToList(); Recorder.Log.Clear(); return l; }
 
     [Fact]
+    public void Root_objects_keep_their_order_through_removals_reparenting_and_destruction()
+    {
+        var scene = _world.Scenes.LoadNow("B")!;
+        string Roots() => string.Join(" ", scene.RootObjects.Select(g => g.Name));
+        Assert.Equal("B1 B2 B4", Roots());
+        var b1 = scene.RootObjects[0];
+        var b4 = scene.RootObjects[2];
+        b1.Transform.SetParent(b4.Transform);   // a root goes under another: no longer a root
+        Assert.Equal("B2 B4", Roots());
+        b1.Transform.SetParent(null);           // and back: a root again, now the last one
+        Assert.Equal("B2 B4 B1", Roots());
+        GameObject.DestroyImmediate(scene.RootObjects[1]);
+        Assert.Equal("B2 B1", Roots());
+        Assert.Equal(new[] { "B2", "B3", "B1" }, scene.AllObjects().Select(g => g.Name));
+    }
+
+    [Fact]
     public void A_scene_load_runs_the_lifecycle_in_file_order_and_ends_the_old_scene_first()
     {
         _world.Scenes.Load("A");
