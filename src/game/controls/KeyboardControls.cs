@@ -8,14 +8,18 @@ namespace Fourfold.Game;
 /// a focus ring to the nearest area in their direction, Tab (Shift+Tab back) to the next area still unpainted,
 /// Space or Enter paint the focused area through the same paint step as a tap; Ctrl+Z undoes like U, Ctrl+Y
 /// and Ctrl+Shift+Z redo. While a panel is up (pre-play start, shop, win, loss) the keys move a frame over its
-/// buttons instead and Space or Enter press the framed one. Escape closes the hint message or the shop; with
-/// neither open it is left to the settings screen, which runs after this. A full-screen ad holds the keyboard,
-/// so none of this runs under one.
+/// buttons instead and Space or Enter press the framed one. Escape answers no to the question before paint is
+/// lost, or closes the hint message or the shop; with none of those open it is left to the settings screen,
+/// which runs after this. A full-screen ad holds the keyboard, so none of this runs under one.
 /// </summary>
 public sealed class KeyboardControls : Behaviour
 {
     /// <summary>Panels whose buttons take the keys while they show (settings, credits, win, loss, shop, pre-play), the one drawn on top first.</summary>
     public List<GameObject> panels = new();
+    /// <summary>Buttons the frame starts on when their panel opens (the choice that loses nothing); else the first.</summary>
+    public List<GameObject> startButtons = new();
+    /// <summary>The question asked before paint is thrown away (closed by Escape like its no control).</summary>
+    public ConfirmDialog? confirm;
     /// <summary>The frame drawn around the panel button that Space or Enter would press.</summary>
     public GameObject? focusFrame;
     /// <summary>The shop's palette panel (closed by Escape).</summary>
@@ -67,7 +71,11 @@ public sealed class KeyboardControls : Behaviour
         if (input.KeyDown(Key.Escape)) CloseOnEscape(input);
 
         var panel = OpenPanel();
-        if (panel != _panel) { _panel = panel; _panelButton = 0; }
+        if (panel != _panel)
+        {
+            _panel = panel;
+            _panelButton = panel is null ? 0 : Math.Max(0, Buttons(panel).FindIndex(b => startButtons.Contains(b.GameObject)));
+        }
         if (panel is not null) PanelKeys(input, panel);
         else
         {
@@ -80,11 +88,17 @@ public sealed class KeyboardControls : Behaviour
 
     private static TouchDetection? Touch => TouchDetection._instace.IsAlive() ? TouchDetection._instace : null;
 
-    // Escape closes what lies on top: the settings screen closes itself; under it, the hint message, then the
-    // shop. What is left of Escape opens the settings screen.
+    // Escape closes what lies on top: the settings screen closes itself; under it, the question before paint is
+    // lost (as its no control), the hint message, then the shop. What is left of Escape opens the settings screen.
     private void CloseOnEscape(InputState input)
     {
         if (SettingsScreen._instance.IsAlive() && SettingsScreen._instance.IsOpen) return;
+        if (confirm.IsAlive() && confirm.Asking != ConfirmDialog.Pending.None)
+        {
+            input.ConsumeKey(Key.Escape);
+            confirm.Cancel();
+            return;
+        }
         if (HintSystem._instance.IsAlive() && HintSystem._instance.MessageShown)
         {
             input.ConsumeKey(Key.Escape);

@@ -174,4 +174,27 @@ public sealed class KeyboardTests
         level.Key(Key.Escape);
         Assert.False(settings.IsOpen);
     }
+
+    [Fact]
+    public void The_question_before_paint_is_lost_starts_on_keep_painting_and_escape_answers_no()
+    {
+        using var level = new RealLevel();
+        var a = level.Areas[0];
+        level.PaintWithKeys(a, 0);
+        var confirm = GameObject.FindObjectsOfType<ConfirmDialog>().Single();
+        confirm.AskRestart();
+        level.Host.RunFrames(2);
+        Assert.Equal(ConfirmDialog.Pending.Restart, confirm.Asking);
+        Assert.Equal("No", level.Keys.FocusedButton!.GameObject.Name);
+        level.Key(Key.Enter);
+        Assert.Equal(ConfirmDialog.Pending.None, confirm.Asking);
+        Assert.True(KeyboardControls.IsPainted(a), "Enter on the first frame threw the paint away");
+
+        confirm.AskRestart();
+        level.Host.RunFrames(2);
+        level.Key(Key.Escape);
+        Assert.Equal(ConfirmDialog.Pending.None, confirm.Asking);
+        Assert.False(SettingsScreen._instance!.IsOpen, "the Escape that answered also opened the settings");
+        Assert.True(KeyboardControls.IsPainted(a));
+    }
 }

@@ -62,14 +62,17 @@ public static class LevelScreenBuilder
     /// <summary>Keys over the picture and over the panels; the panels listed topmost first.</summary>
     private static Obj KeyboardControls() =>
         new Obj("KeyboardControls").With(C("KeyboardControls",
-            ("panels", Arr(new[] { "Canvas/Settings/Credits", "Canvas/Settings/Panel", "Canvas/LossPanel", "Canvas/WinPanel", "Canvas/ShopPanel/Content", "Canvas/Overlay" }.Select(p => (JsonNode?)Ref(P(p))))),
+            ("panels", Arr(new[] { "Canvas/Settings/Credits", "Canvas/Settings/Panel", "Canvas/Confirm/Panel", "Canvas/LossPanel", "Canvas/WinPanel", "Canvas/ShopPanel/Content", "Canvas/Overlay" }.Select(p => (JsonNode?)Ref(P(p))))),
+            // Where the frame starts on a panel: the choice that loses nothing.
+            ("startButtons", Arr(new[] { "Canvas/Confirm/Panel/Card/No" }.Select(p => (JsonNode?)Ref(P(p))))),
+            ("confirm", Ref(P("Canvas/Confirm"), "ConfirmDialog")),
             ("focusFrame", Ref(P("Canvas/FocusFrame"))),
             ("shopPanel", Ref(P("Canvas/ShopPanel/Content")))))
         .With(C("ColourSymbols",
             ("symbols", Arr(Enumerable.Range(0, TextureGen.SymbolCount).Select(i => (JsonNode?)Asset(TextureGen.SymbolName(i)))))))
         .With(C("NeighbourAssist"));
 
-    /// <summary>Redo beside undo, the hint control beside skip, the count of areas left under the bar, the hint's message and the keyboard's button frame.</summary>
+    /// <summary>Redo beside undo, the hint control beside skip, the count of areas left under the bar (a wide window moves it beside the picture with the bar), the hint's message and the keyboard's button frame.</summary>
     private static void AddControls(Obj canvas)
     {
         canvas.Add(Ui.IconButton("RedoButton", 0, 0, 290, 470, 130, "redo", Ui.Accent, null, On("TouchDetection", "TouchDetection", "RedoMove"))
