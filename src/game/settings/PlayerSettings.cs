@@ -32,7 +32,9 @@ public static class PlayerSettings
 
     public static void SetFlag(string key, bool on)
     {
-        Preferences.SetInt(key, on ? 1 : 0);
+        // The ads answer also goes to the ad services at once.
+        if (key == SaveKeys.ConsentPersonalisedAds) AdConsent.Set(on);
+        else Preferences.SetInt(key, on ? 1 : 0);
         Apply(key);
     }
 

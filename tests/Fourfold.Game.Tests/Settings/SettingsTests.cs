@@ -55,6 +55,14 @@ public class SettingsTests
         var full = Row(new LevelWorld(), SaveKeys.SettingFullScreen, volume: false);
         full.Toggle();
         Assert.True(World.Current.FullScreen);
+
+        // The ads answer is stored and reaches the ad services at once.
+        var ads = Row(new LevelWorld(), SaveKeys.ConsentPersonalisedAds, volume: false);
+        ads.Toggle();
+        Assert.Equal(1, Preferences.GetInt(SaveKeys.ConsentPersonalisedAds));
+        Assert.True(Corvane.Tessaly.PersonalisedAdsConsent);
+        ads.Toggle();
+        Assert.False(Corvane.Tessaly.PersonalisedAdsConsent);
     }
 
     [Fact]
