@@ -74,6 +74,7 @@ public sealed class RaylibInput : IInputSource
         KeyboardKey.Tab => Key.Tab,
         KeyboardKey.Z => Key.Z,
         KeyboardKey.Y => Key.Y,
+        KeyboardKey.H => Key.H,
         KeyboardKey.One or KeyboardKey.Kp1 => Key.D1,
         KeyboardKey.Two or KeyboardKey.Kp2 => Key.D2,
         KeyboardKey.Three or KeyboardKey.Kp3 => Key.D3,

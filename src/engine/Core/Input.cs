@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fourfold.Engine;
 
 /// <summary>Keys the game and tools listen to (<c>D1</c> to <c>D4</c> are the digit keys of the main row and the keypad).</summary>
-public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace, F11, Tab, Z, Y, D1, D2, D3, D4 }
+public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace, F11, Tab, Z, Y, D1, D2, D3, D4, H }
 
 /// <summary>Modifier keys held while keys went down.</summary>
 [Flags]

@@ -6,11 +6,12 @@ namespace Fourfold.Game;
 /// <summary>
 /// Play without the pointer. Over the picture: 1 to 4 pick the swatches from left to right, the arrow keys move
 /// a focus ring to the nearest area in their direction, Tab (Shift+Tab back) to the next area still unpainted,
-/// Space or Enter paint the focused area through the same paint step as a tap; Ctrl+Z undoes like U, Ctrl+Y
-/// and Ctrl+Shift+Z redo. While a panel is up (pre-play start, shop, win, loss) the keys move a frame over its
-/// buttons instead and Space or Enter press the framed one. Escape answers no to the question before paint is
-/// lost, or closes the hint message or the shop; with none of those open it is left to the settings screen,
-/// which runs after this. A full-screen ad holds the keyboard, so none of this runs under one.
+/// Space or Enter paint the focused area through the same paint step as a tap, H asks for a hint; Ctrl+Z
+/// undoes like U, Ctrl+Y and Ctrl+Shift+Z redo. While a panel is up (pre-play start, shop, settings, win,
+/// loss, the question before paint is lost) the keys move a frame over its buttons and Space or Enter press
+/// the framed one. Escape answers no to that question, or closes the hint message or the shop; with none of
+/// those open it is left to the settings screen, which runs after this. A full-screen ad holds the keyboard,
+/// so none of this runs under one.
 /// </summary>
 public sealed class KeyboardControls : Behaviour
 {
@@ -149,6 +150,11 @@ public sealed class KeyboardControls : Behaviour
         else if (input.KeyDown(Key.Tab)) CycleFocus(1);
 
         if (input.KeyDown(Key.Space) || input.KeyDown(Key.Enter)) PaintFocused();
+        if (input.KeyDown(Key.H) && HintSystem._instance.IsAlive())
+        {
+            RingVisible = true;
+            HintSystem._instance.Hint();
+        }
     }
 
     /// <summary>The swatches the player sees, left to right: the palette's, or in a bonus level its own colours.</summary>

@@ -22,7 +22,9 @@ public sealed class HintTests
         {
             var before = level.Areas.Count(KeyboardControls.IsPainted);
             var records = level.Touch.history.Count;
-            hint.Hint();
+            // The control and the H key ask alike.
+            if (k % 2 == 1) hint.Hint();
+            else level.Key(Key.H);
             level.Host.RunFrames(2);
             Assert.Equal(before + 1, level.Areas.Count(KeyboardControls.IsPainted));
             Assert.Equal(records + 1, level.Touch.history.Count); // the tap's paint step: one undo record
