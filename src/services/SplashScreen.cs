@@ -16,6 +16,8 @@ public sealed class SplashScreen : Behaviour
 
     protected override void Awake()
     {
+        // The game scene opens when the animation ends; its pictures are decoded meanwhile, not in that frame.
+        _ = World.Current.Scenes.PreloadTextures(GameSceneName);
         _companyLogoImage = GetComponent<UiImage>();
         if (_companyLogoImage is null) return;
         // An asset without a logo picture still shows the company's mark rather than a blank rectangle.
@@ -26,15 +28,13 @@ public sealed class SplashScreen : Behaviour
     /// <summary>The scene opened when the settings name none (or could not be read): the player still gets to play.</summary>
     public const string DefaultGameScene = "Game";
 
+    private string GameSceneName => Settings?.gameSceneName is { Length: > 0 } name ? name : DefaultGameScene;
+
     public void TransferToGameScene()
     {
-        var scene = Settings?.gameSceneName;
-        if (string.IsNullOrEmpty(scene))
-        {
+        if (string.IsNullOrEmpty(Settings?.gameSceneName))
             Tessaly.Ungated.Log(LogType.Error, $"[TESSALY] No game scene is set in the services' settings: the splash screen opens '{DefaultGameScene}'");
-            scene = DefaultGameScene;
-        }
-        Scenes.Load(scene, SceneLoadMode.Single);
+        Scenes.Load(GameSceneName, SceneLoadMode.Single);
     }
 
     private static Sprite DrawnLogo()

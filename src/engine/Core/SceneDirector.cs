@@ -51,6 +51,14 @@ public sealed class SceneDirector
         return true;
     }
 
+    /// <summary>
+    /// Starts reading the textures of the scene <paramref name="name"/> on a worker thread, so that a later load
+    /// of it does not decode them in its frame. Nothing is loaded and nothing in the game changes; a catalog
+    /// that is not built from scene files has nothing to read ahead.
+    /// </summary>
+    public Task PreloadTextures(string name) =>
+        Catalog is SceneFileCatalog files ? Task.Run(() => files.PreloadTextures(name)) : Task.CompletedTask;
+
     /// <summary>A loaded scene of that name (the newest), or null.</summary>
     public Scene? GetByName(string name) => _loaded.LastOrDefault(s => s.Name == name);
 

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -47,6 +49,40 @@ public sealed class SceneFileCatalog : ISceneCatalog
     {
         var path = PathOf(name) ?? throw new SceneFileException([new SceneProblem(name + Suffix, "", "", "", $"no scene '{name}' in {ScenesFolder}")]);
         SceneFile.PopulateForPlay(scene, path, PrefabsFolder, AssetStore);
+    }
+
+    /// <summary>
+    /// Reads the textures that the scene <paramref name="name"/> and the prefabs it places name into the asset
+    /// store, so that its load later finds them decoded (the store hands the load the very same objects). Meant
+    /// for a worker thread while something else plays. Meshes are left to the load: a single-mode load releases
+    /// the meshes no open scene uses yet. Files that cannot be read are skipped; the load reports them.
+    /// </summary>
+    public void PreloadTextures(string name)
+    {
+        if (PathOf(name) is not { } scene) return;
+        var files = new Queue<string>([scene]);
+        var seen = new HashSet<string>(StringComparer.Ordinal) { scene };
+        while (files.TryDequeue(out var file))
+        {
+            JsonDocument doc;
+            try { doc = JsonDocument.Parse(File.ReadAllBytes(file), SceneFileReader.JsonOptions); }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { continue; }
+            using (doc) Visit(doc.RootElement);
+        }
+
+        void Visit(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Array) { foreach (var x in e.EnumerateArray()) Visit(x); return; }
+            if (e.ValueKind != JsonValueKind.Object) return;
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String && p.Name == "$asset" && p.Value.GetString() is { } asset && !asset.StartsWith("meshes/", StringComparison.Ordinal))
+                    AssetStore.TryGetTexture(asset);
+                else if (p.Value.ValueKind == JsonValueKind.String && p.Name == "prefab" && SceneFile.PrefabPath(PrefabsFolder, p.Value.GetString()!) is { } prefab && seen.Add(prefab) && File.Exists(prefab))
+                    files.Enqueue(prefab);
+                else Visit(p.Value);
+            }
+        }
     }
 
     private void Rescan()

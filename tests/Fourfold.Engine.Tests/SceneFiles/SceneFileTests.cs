@@ -311,6 +311,39 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void Textures_read_ahead_are_the_ones_the_load_uses_and_meshes_are_left_to_the_load()
+    {
+        _content.Png("Blue", 1, 1, 0, 0, 255);
+        _content.Write("prefabs/Badge.prefab.json", """{"name": "Badge", "components": [{"$type": "Everything", "icon": {"$asset": "Blue"}}]}""");
+        _content.Write("scenes/Ahead.scene.json", """
+            {"objects": [{"name": "A", "components": [{"$type": "Everything", "fill": {"$asset": "Red"}, "shape": {"$asset": "meshes/tri"}}]},
+                         {"prefab": "Badge"}, {"prefab": "Badge"}]}
+            """);
+        var errors = new List<string>();
+        World.Current.ErrorReported += (m, _) => errors.Add(m);
+        var catalog = new SceneFileCatalog(_content.Root, _assets);
+        World.Current.Scenes.Catalog = catalog;
+        var worker = new Thread(() => catalog.PreloadTextures("Ahead")); // as the splash does: off the main thread
+        worker.Start();
+        worker.Join();
+        Assert.Equal(0, _assets.MeshCount);
+
+        // With the picture files gone, the load can only have its textures from what was read ahead.
+        File.Delete(Path.Combine(_content.Root, "textures", "Red.png"));
+        File.Delete(Path.Combine(_content.Root, "textures", "Blue.png"));
+        World.Current.Scenes.LoadNow("Ahead");
+        var a = GameObject.Find("A")!.GetComponent<Everything>()!;
+        Assert.Equal(new Color(1, 0, 0, 1), a.fill!.GetPixel(0, 0));
+        Assert.NotNull(a.shape);
+        var icon = GameObject.Find("Badge")!.GetComponent<Everything>()!.icon;
+        Assert.Equal(new Color(0, 0, 1, 1), icon!.Texture!.GetPixel(0, 0));
+        Assert.Empty(errors);
+
+        catalog.PreloadTextures("NoSuchScene"); // nothing to read: no error, no exception
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void A_bad_scene_file_is_reported_by_the_director_and_the_open_scene_keeps_running()
     {
         _content.Write("scenes/Good.scene.json", """{"objects": [{"name": "G", "components": [{"$type": "Marker", "id": 1}]}]}""");
