@@ -60,10 +60,14 @@ public static class DataFolder
         try
         {
             var f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            f.SetLength(0);
-            var pid = System.Text.Encoding.UTF8.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
-            f.Write(pid);
-            f.Flush();
+            try
+            {
+                // The process id is for a person looking at the folder; a full disk may refuse it, the lock holds anyway.
+                f.SetLength(0);
+                f.Write(System.Text.Encoding.UTF8.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+                f.Flush();
+            }
+            catch (IOException) { }
             return f;
         }
         catch (IOException) when (File.Exists(path))

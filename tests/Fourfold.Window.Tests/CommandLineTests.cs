@@ -96,6 +96,58 @@ public sealed class CommandLineTests(WindowFixture fx)
         Assert.DoesNotContain("Unhandled exception", layoutRun.Error + pipeRun.Error + botRun.Error);
     }
 
+    [SmallDiskFact]
+    public void On_a_full_disk_the_game_plays_on_keeps_every_store_in_place_and_saves_again_when_space_returns()
+    {
+        var disk = fx.NewDir("fulldisk");
+        Assert.True(SmallDisk.Mount(disk, "4m"), "mounting a tmpfs failed");
+        try
+        {
+            var data = Path.Combine(disk, "data");
+            using (var store = new Fourfold.Engine.SqlitePreferenceStore(Path.Combine(data, "preferences.db")))
+            {
+                store.SetInt("LEVELS", 25);
+                store.SetInt("TutorialFound", 1);
+            }
+            // The game's own content: its sequencer saves "LEVELS" as the bot wins.
+            var game = Path.Combine(AppBuild.RepoRoot, "content");
+            string[] Play(int seed) => new[] { "--content", game, "--data-dir", data, "--headless", "--seconds", "60", "--autoplay", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            Assert.Equal(0, AppProcess.RunToEnd(null, Play(1)).ExitCode); // every file of a played folder is there
+            var levels = ReadLevels(data);
+            Assert.True(levels >= 25);
+
+            var filler = Path.Combine(disk, "filler");
+            using (var f = new FileStream(filler, FileMode.Create))
+            {
+                var block = new byte[65536];
+                try { while (true) f.Write(block); }
+                catch (IOException) { }
+            }
+            var full = AppProcess.RunToEnd(null, Play(2));
+            Assert.Equal(0, full.ExitCode);
+            Assert.Contains("cannot be written", full.Error);
+            Assert.True(full.Error.Split('\n').Count(l => l.Contains("was not stored", StringComparison.Ordinal)) <= 1, "the event store's refusal is said once:\n" + full.Error);
+            Assert.Empty(Directory.GetFileSystemEntries(data, "*damaged*"));
+            Assert.Equal(levels, ReadLevels(data)); // kept, not lost and not moved aside
+
+            File.Delete(filler);
+            var again = AppProcess.RunToEnd(null, Play(3));
+            Assert.Equal(0, again.ExitCode);
+            Assert.Empty(Directory.GetFileSystemEntries(data, "*damaged*"));
+            Assert.True(ReadLevels(data) > levels, "the run after space returned saved no progress");
+        }
+        finally { SmallDisk.Unmount(disk); }
+    }
+
+    private static int ReadLevels(string data)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "preferences.db")};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'LEVELS'";
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public void Options_are_read_with_their_values()
     {

@@ -21,6 +21,7 @@ public sealed class EventStore : IDisposable
     public const string KindProgression = "progression", KindAttribution = "attribution", KindAdRevenue = "ad_revenue";
 
     private static EventStore? _current;
+    private int _lost; // events refused since the last one that was stored
     private readonly SqliteConnection _connection;
 
     static EventStore()
@@ -80,7 +81,9 @@ public sealed class EventStore : IDisposable
         var path = System.IO.Path.Combine(dataFolder, FileName);
         try { return OpenFile(path); }
         // Busy or locked: another process holds a healthy file, which must stay where it is; the caller decides.
-        catch (Exception e) when (e is InvalidDataException || e is SqliteException { SqliteErrorCode: not (SqliteBusy or SqliteLocked) })
+        // Only a file that is not a database (or not ours) is damaged; one that cannot be written now (a full disk,
+        // no permission) or is held by another process stays where it is and the caller decides.
+        catch (Exception e) when (e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
         {
             SqliteConnection.ClearAllPools();
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
@@ -93,7 +96,7 @@ public sealed class EventStore : IDisposable
         }
     }
 
-    private const int SqliteBusy = 5, SqliteLocked = 6;
+    private const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
 
     private static EventStore OpenFile(string path)
     {
@@ -232,10 +235,17 @@ public sealed class EventStore : IDisposable
         cmd.Parameters.AddWithValue("$n", name);
         cmd.Parameters.AddWithValue("$s", status);
         cmd.Parameters.AddWithValue("$f", JsonSerializer.Serialize(fields ?? new Dictionary<string, string>()));
-        try { cmd.ExecuteNonQuery(); }
+        try
+        {
+            cmd.ExecuteNonQuery();
+            if (_lost == 0) return;
+            World.Current.ReportError($"Event store '{FilePath ?? ":memory:"}' is written again; {_lost} events in between were not stored");
+            _lost = 0;
+        }
         catch (SqliteException e)
         {
-            World.Current.ReportError($"Event store '{FilePath ?? ":memory:"}': the {kind} event '{name}' was not stored ({e.Message})");
+            // Said once while the store refuses writes (a full disk refuses every event), not once per event.
+            if (_lost++ == 0) World.Current.ReportError($"Event store '{FilePath ?? ":memory:"}': the {kind} event '{name}' was not stored ({e.Message}); later events are not stored either until it can be written");
         }
     }
 
