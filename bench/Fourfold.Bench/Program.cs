@@ -5,6 +5,7 @@ using Fourfold.Bench;
 //   --data    scene loading and the preference store
 //   --scene   ray casts, headless frames and the draw list
 //   --game    tap paint, frame and scene load on the largest generated level, headless
+//   --map     opening and scrolling the level map with every level reached, headless
 //   --author  import time per drawing of content/pictures and the whole generate time
 //   --all     all of them (also the default)
 // --bare-window is the child process the window bench measures against.
@@ -15,6 +16,7 @@ if (all || args.Contains("--data")) RunByName("Fourfold.Bench.DataBench");
 if (all || args.Contains("--scene")) SceneBench.Run();
 if (all || args.Contains("--window")) WindowBench.Run();
 if (all || args.Contains("--game")) GameBench.Run();
+if (all || args.Contains("--map")) GameBench.RunMap();
 if (all || args.Contains("--author")) AuthorBench.Run();
 
 // The data bench is written alongside; until it is there, say so rather than fail to build.
