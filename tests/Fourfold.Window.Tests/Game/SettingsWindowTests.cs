@@ -66,6 +66,8 @@ public sealed class SettingsWindowTests(WindowFixture fx)
         AssertShown(changed, l, "after the clicks");
 
         s.Restart();
+        // The window opens at its first size and goes full screen a moment later: the controls move then.
+        s.WaitScreen("full-screen-again", p => p.Width == Harness.XvfbDisplay.ScreenWidth, "full screen after the restart", 20000);
         l = OpenSettings(s);
         l = s.WaitSteady(Card + "Mute/Switch#button", x => x.HasButton(Card + "Mute/Switch") && x.Elements[Card + "Mute/Switch#button"].X > 400, "the settings screen in full screen after the restart");
         var kept = s.WaitScreen("settings-after-restart", p => p.Width == Harness.XvfbDisplay.ScreenWidth && Shown(p, l), "full screen and every switch as left");
