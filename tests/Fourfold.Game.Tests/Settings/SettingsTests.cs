@@ -123,4 +123,48 @@ public class SettingsTests
         w.Run(0.4f);
         Assert.Equal(stillFading, fade.img!.Enabled);
     }
+
+    [Fact]
+    public void The_credits_show_the_file_from_its_top_and_scroll_by_keys_and_drags_within_the_text()
+    {
+        var w = new LevelWorld();
+        var dir = Directory.CreateTempSubdirectory("credits").FullName;
+        var root = Assets.Root;
+        try
+        {
+            Assets.Root = dir;
+            File.WriteAllText(Path.Combine(dir, CreditsText.FileName), string.Join("\n", Enumerable.Range(1, 60).Select(i => "Line " + i)));
+            CreditsText credits = null!;
+            w.Scene("Credits", s => credits = LevelWorld.Add<CreditsText>(s, "Window", c =>
+            {
+                var text = new GameObject("Text", s);
+                text.AddComponent<UiRect>();
+                c.text = text.AddComponent<UiText>();
+                c.viewHeight = 1100f;
+                c.fontSize = 38f;
+            }));
+            w.World.Scenes.LoadNow("Credits");
+            credits.Load();
+            Assert.StartsWith("Line 1\n", credits.text!.Text);
+            Assert.True(credits.MaxScroll > 1000f, $"sixty lines overflow the window ({credits.MaxScroll})");
+
+            var input = new ScriptedInput();
+            w.World.Input.Source = input;
+            input.Key(Key.Down);
+            w.Step(2);
+            Assert.Equal(CreditsText.KeyStep, credits.Scroll);
+            Assert.Equal(CreditsText.KeyStep, credits.text.GameObject.GetComponent<UiRect>()!.AnchoredPosition.Y);
+            ((IUiDragHandler)credits).OnUiDrag(new System.Numerics.Vector2(0, 100000));
+            Assert.Equal(credits.MaxScroll, credits.Scroll); // not past the end
+            input.Key(Key.Up);
+            w.Step(2);
+            credits.SetScroll(-50f);
+            Assert.Equal(0f, credits.Scroll); // not above the top
+        }
+        finally
+        {
+            Assets.Root = root;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
