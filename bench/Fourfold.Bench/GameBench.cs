@@ -101,12 +101,8 @@ public static partial class GameBench
     [GeneratedRegex("\"mainObject\"")]
     private static partial Regex MainObject();
 
-    private static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "scenes", "build.json"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-    }
+    private static string ContentDir() =>
+        ContentRoot.Find(ContentRoot.Generated, AppContext.BaseDirectory) ?? throw new InvalidOperationException("no generated content folder above " + AppContext.BaseDirectory);
 
     // CPU time of the calling thread, so waits and other threads do not count.
     [StructLayout(LayoutKind.Sequential)]

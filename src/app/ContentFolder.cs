@@ -5,26 +5,8 @@ namespace Fourfold.App;
 /// <summary>Finds the content folder and the scene to open first.</summary>
 public static class ContentFolder
 {
-    /// <summary>
-    /// The given folder, else content/ next to the executable, else the first content/ found walking up
-    /// from the current folder. Null when there is none.
-    /// </summary>
-    public static string? Resolve(string? given)
-    {
-        if (!string.IsNullOrWhiteSpace(given))
-        {
-            var full = Path.GetFullPath(given);
-            return Directory.Exists(full) ? full : null;
-        }
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
-        }
-        return null;
-    }
+    /// <summary>The given folder, else the nearest content/ above the program, else above the current folder. Null when there is none.</summary>
+    public static string? Resolve(string? given) => Fourfold.Engine.ContentRoot.Resolve(given);
 
     /// <summary>
     /// The first scene of content/scenes/build.json (<c>{"scenes": [...]}</c>) that the catalog knows,

@@ -61,7 +61,7 @@ public static class WindowRun
             {
                 frame++;
                 if (frame == 1) game.AfterFirstFrame();
-                clicks?.AfterFrame();
+                // The layout first: a test that sees a report of this frame then reads this frame's layout.
                 if (layout is not null && !layout.Update(w, wd, out var layoutError))
                 {
                     Console.Error.WriteLine("fourfold: " + layoutError);
@@ -69,6 +69,7 @@ public static class WindowRun
                     w.StopRequested = true;
                     layout = null;
                 }
+                clicks?.AfterFrame();
                 if (wd.Input.KeyDown(Key.F12))
                 {
                     var path = Path.Combine(game.DataDir, "screenshots",

@@ -20,12 +20,9 @@ public sealed class ContentFixture : IDisposable
         Recipes = LevelRecipes.Load(Generator.RecipesFile(Content));
     }
 
-    public static string RepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "content", "recipes"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("content/ not found above the test binaries");
-    }
+    public static string RepoContent() =>
+        Fourfold.Engine.ContentRoot.Find(Fourfold.Engine.ContentRoot.Recipes, AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("content/ not found above the test binaries");
 
     /// <summary>Copies content/ into a fresh folder, leaving out everything generate makes.</summary>
     public static string CopyContent(string into)

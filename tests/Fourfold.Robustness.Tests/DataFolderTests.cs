@@ -10,18 +10,18 @@ namespace Fourfold.Robustness.Tests;
 /// </summary>
 public class DataFolderTests(ITestOutputHelper output)
 {
-    private static AppRun Play(string data, int seed) =>
-        AppRun.Start("--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "1000000", "--autoplay", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static AppProcess Play(string data, int seed) =>
+        AppProcess.Start("--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "1000000", "--autoplay", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     // Waits (under a generous ceiling) until the playing copy has saved at least this much progress.
-    private static int WaitForLevels(AppRun app, string data, int atLeast)
+    private static int WaitForLevels(AppProcess app, string data, int atLeast)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(120))
         {
             Assert.False(app.HasExited, "the game ended by itself:\n" + app.Errors);
             int? now;
-            try { now = Stores.PreferenceInt(data, "LEVELS"); }
+            try { now = SavedStores.PreferenceInt(data, "LEVELS"); }
             catch (Microsoft.Data.Sqlite.SqliteException) { now = null; } // the store is being created
             if (now is { } n && n >= atLeast) return n;
             Thread.Sleep(50);
@@ -38,14 +38,14 @@ public class DataFolderTests(ITestOutputHelper output)
         var levels = WaitForLevels(first, data, 1);
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var second = AppRun.ToEnd(60000, "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "1000000", "--autoplay", "6");
+            var second = AppProcess.RunToEnd(null, new[] { "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "1000000", "--autoplay", "6" });
             output.WriteLine(second.Error);
-            Assert.Equal(1, second.Code);
+            Assert.Equal(1, second.ExitCode);
             var lines = second.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);
             Assert.Contains("another copy of the game", lines[0], StringComparison.Ordinal);
             Assert.Contains(data, lines[0], StringComparison.Ordinal);
-            var now = Stores.PreferenceInt(data, "LEVELS") ?? -1;
+            var now = SavedStores.PreferenceInt(data, "LEVELS") ?? -1;
             Assert.True(now >= levels, $"LEVELS went back from {levels} to {now} while a second copy was refused");
             levels = now;
         }
@@ -53,10 +53,10 @@ public class DataFolderTests(ITestOutputHelper output)
         first.Kill();
 
         // The lock goes with the process that held it: the next start plays on and resumes where it was.
-        var last = Stores.PreferenceInt(data, "LEVELS");
-        var next = AppRun.ToEnd(60000, "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "20");
-        Assert.True(next.Code == 0, next.Error);
-        Assert.Equal(last, Stores.PreferenceInt(data, "LEVELS"));
+        var last = SavedStores.PreferenceInt(data, "LEVELS");
+        var next = AppProcess.RunToEnd(null, new[] { "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "20" });
+        Assert.True(next.ExitCode == 0, next.Error);
+        Assert.Equal(last, SavedStores.PreferenceInt(data, "LEVELS"));
     }
 
     [Fact]
@@ -74,14 +74,14 @@ public class DataFolderTests(ITestOutputHelper output)
                 Thread.Sleep(random.Next(0, 700)); // killed anywhere: in play, in a save, between a save's steps
                 app.Kill();
             }
-            levels = Stores.PreferenceInt(data, "LEVELS") ?? -1; // what the killed game had saved
+            levels = SavedStores.PreferenceInt(data, "LEVELS") ?? -1; // what the killed game had saved
             File.Delete(Path.Combine(data, "preferences.db"));
 
-            var next = AppRun.ToEnd(60000, "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "20");
+            var next = AppProcess.RunToEnd(null, new[] { "--content", Repo.Content, "--data-dir", data, "--headless", "--seconds", "20" });
             output.WriteLine($"life {life}: LEVELS {levels}\n{next.Error}");
-            Assert.True(next.Code == 0, next.Error);
+            Assert.True(next.ExitCode == 0, next.Error);
             Assert.Contains("was missing; it was rebuilt", next.Error, StringComparison.Ordinal);
-            Assert.Equal(levels, Stores.PreferenceInt(data, "LEVELS"));
+            Assert.Equal(levels, SavedStores.PreferenceInt(data, "LEVELS"));
             Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
         }
     }

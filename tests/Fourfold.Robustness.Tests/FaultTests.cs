@@ -65,10 +65,10 @@ public class FaultTests(ITestOutputHelper output)
     public void A_fault_gives_one_clear_message_and_keeps_what_the_player_had(Fault fault)
     {
         using var temp = Repo.NewTemp("fault");
-        var content = fault.DamagesContent ? CopyContent(temp["content"]) : Repo.Content;
+        var content = fault.DamagesContent ? Repo.CopyContent(temp["content"]) : Repo.Content;
         var data = temp["data"];
         // A player three levels in, with an event store of their own.
-        Stores.WritePreferences(data, ("LEVELS", 3), ("TutorialFound", 1));
+        SavedStores.WritePreferences(data, ("LEVELS", 3), ("TutorialFound", 1));
         var first = Run(content, data);
         Assert.True(first.Code == 0, $"clean start failed:\n{first.Error}");
 
@@ -93,7 +93,7 @@ public class FaultTests(ITestOutputHelper output)
             if (damagedBytes is not null) Assert.Equal(damagedBytes, File.ReadAllBytes(aside[0]));
             if (fault.Name.Contains("event store", StringComparison.Ordinal)) Assert.Equal(Garbage, File.ReadAllBytes(aside[0]));
         }
-        Assert.Equal(fault.LevelsAfter, Stores.PreferenceInt(data, "LEVELS"));
+        Assert.Equal(fault.LevelsAfter, SavedStores.PreferenceInt(data, "LEVELS"));
 
         // No crash loop: the next start runs as well, and a moved-aside file is not reported again.
         var again = Run(content, data);
@@ -185,7 +185,7 @@ public class FaultTests(ITestOutputHelper output)
     }
 
     private static (int Code, string Output, string Error) Run(string content, string data) =>
-        AppRun.ToEnd(60000, "--content", content, "--data-dir", data, "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AppProcess.RunToEnd(null, new[] { "--content", content, "--data-dir", data, "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture) });
 
     private static string Log(string data)
     {
@@ -193,15 +193,5 @@ public class FaultTests(ITestOutputHelper output)
         if (!File.Exists(log)) return "";
         using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(s).ReadToEnd();
-    }
-
-    private static string CopyContent(string to)
-    {
-        var from = Repo.Content;
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        return to;
     }
 }

@@ -29,7 +29,7 @@ public class KillTests(ITestOutputHelper output)
         // How long a start takes on this machine now (other tests may be running beside this one): a life that
         // lasts well beyond it must have opened a scene.
         var startUp = Stopwatch.StartNew();
-        using (var app = AppRun.Start("--content", content, "--data-dir", data.Path, "--headless", "--seconds", "1000000", "--autoplay", "999"))
+        using (var app = AppProcess.Start("--content", content, "--data-dir", data.Path, "--headless", "--seconds", "1000000", "--autoplay", "999"))
         {
             while (startUp.ElapsedMilliseconds < 60000 && !(File.Exists(journal) && File.ReadAllText(journal).Contains(" scene name=", StringComparison.Ordinal)))
             {
@@ -39,16 +39,20 @@ public class KillTests(ITestOutputHelper output)
             app.Kill();
         }
         var mustOpenAfter = Math.Max(2000, 3 * startUp.ElapsedMilliseconds);
+        // Lives are measured in start-ups, so a loaded machine (slower starts) still gets lives that reach play: on
+        // an idle machine a start takes about 300 ms, and these are the 50 ms to 2.6 s lives of that machine.
+        // At most two and a half times longer, so a very slow first start cannot stretch the test without end.
+        var unit = Math.Clamp(startUp.ElapsedMilliseconds / 300.0, 1, 2.5);
         output.WriteLine($"a start takes {startUp.ElapsedMilliseconds} ms to its first scene; lives over {mustOpenAfter} ms must open one");
-        levels = Stores.PreferenceInt(data.Path, "LEVELS");
+        levels = SavedStores.PreferenceInt(data.Path, "LEVELS");
         CheckStep(-1, null, levels, data.Path, journal);
 
         for (var life = 0; life < Kills; life++)
         {
             var linesBefore = File.Exists(journal) ? File.ReadAllLines(journal).Length : 0;
             // Short lives kill it during start-up; long ones in the middle of play, saves and scene loads.
-            var lifeMs = random.NextDouble() < 0.2 ? random.Next(50, 600) : random.Next(600, 2600);
-            using (var app = AppRun.Start("--content", content, "--data-dir", data.Path, "--headless", "--seconds", "1000000",
+            var lifeMs = (int)(unit * (random.NextDouble() < 0.2 ? random.Next(50, 600) : random.Next(600, 2600)));
+            using (var app = AppProcess.Start("--content", content, "--data-dir", data.Path, "--headless", "--seconds", "1000000",
                        "--autoplay", (1000 + life).ToString(CultureInfo.InvariantCulture)))
             {
                 Thread.Sleep(lifeMs);
@@ -62,20 +66,20 @@ public class KillTests(ITestOutputHelper output)
             if (sawScene) opened++;
             if (lifeMs >= mustOpenAfter) Assert.True(sawScene, $"life {life} ran {lifeMs} ms without opening a scene:\n{string.Join('\n', lines)}");
 
-            var now = Stores.PreferenceInt(data.Path, "LEVELS");
+            var now = SavedStores.PreferenceInt(data.Path, "LEVELS");
             CheckStep(life, levels, now, data.Path, journal);
             if (now != levels) notes.Add($"life {life} ({lifeMs} ms): LEVELS {levels?.ToString(CultureInfo.InvariantCulture) ?? "none"} -> {now}");
             levels = now;
             // A kill never leaves a store that looks damaged (it would be moved aside and the progress lost).
             Assert.Empty(Directory.GetFiles(data.Path, "*.damaged-*"));
             foreach (var store in new[] { "preferences.db", "events.db" })
-                if (File.Exists(data[store])) Assert.Equal("ok", Stores.QuickCheck(data[store]));
+                if (File.Exists(data[store])) Assert.Equal("ok", SavedStores.QuickCheck(data[store]));
         }
 
         // A last, unhurried start: it opens and resumes where the kills left it.
-        using (var app = AppRun.Start("--content", content, "--data-dir", data.Path, "--headless", "--seconds", "20"))
+        using (var app = AppProcess.Start("--content", content, "--data-dir", data.Path, "--headless", "--seconds", "20"))
             Assert.Equal(0, app.WaitForExit(60000));
-        Assert.Equal(levels, Stores.PreferenceInt(data.Path, "LEVELS"));
+        Assert.Equal(levels, SavedStores.PreferenceInt(data.Path, "LEVELS"));
 
         foreach (var n in notes) output.WriteLine(n);
         output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:0} s; {opened} lives opened a scene; LEVELS ended at {levels}");
@@ -89,7 +93,7 @@ public class KillTests(ITestOutputHelper output)
         if (now == before) return;
         Assert.True(now is not null, $"life {life}: LEVELS vanished (was {before})");
         Assert.True(before is null || now > before, $"life {life}: LEVELS went back from {before} to {now}");
-        var completed = Stores.Progression(dataDir).Where(e => e.Status == "complete").Select(e => e.Name).ToHashSet();
+        var completed = SavedStores.Progression(dataDir).Where(e => e.Status == "complete").Select(e => e.Name).ToHashSet();
         var skippedAt = File.ReadAllLines(journal).Where(l => l.Contains(" skip ", StringComparison.Ordinal))
             .Select(l => l.Split(' ').FirstOrDefault(f => f.StartsWith("levels=", StringComparison.Ordinal))?[7..]).ToHashSet();
         for (var v = (before ?? -1) + 1; v <= now; v++)

@@ -14,19 +14,18 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
     [Fact]
     public void A_first_session_by_mouse_in_the_window()
     {
-        using var x = Xvfb.Start();
+        using var x = Fourfold.Tooling.Xvfb.Start();
         using var data = Repo.NewTemp("window");
         using var player = new WindowPlayer(x, Repo.Content, data.Path, output);
-        int? Levels() => Stores.PreferenceInt(data.Path, "LEVELS");
+        int? Levels() => SavedStores.PreferenceInt(data.Path, "LEVELS");
 
         player.Start();
         player.WaitFor("the splash", l => l.Scene == "Splash", 30000);
 
         // The first tutorial; the screen changes where the first area was painted.
         var (first, before) = player.PlayLevel("Tutorial1");
-        Thread.Sleep(1500);
-        var after = player.Screenshot("after-first-paint");
-        Assert.NotEqual(WindowPlayer.Pixel(before, first.X, first.Y), WindowPlayer.Pixel(after, first.X, first.Y));
+        var was = WindowPlayer.Pixel(before, first.X, first.Y);
+        Poll.Until(() => WindowPlayer.Pixel(player.Screenshot("after-first-paint"), first.X, first.Y) != was, "the first painted area changing colour on screen");
         player.Next("Tutorial1");
         Assert.Equal(0, Levels());
 
@@ -37,7 +36,7 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
         player.PlayLevel("Level001", WindowPlayer.Trouble.ClashThenRetry);
         player.Next("Level001");
         Assert.Equal(2, Levels());
-        Assert.Contains(Stores.Progression(data.Path), e => e.Status == "fail" && e.Name == "2");
+        Assert.Contains(SavedStores.Progression(data.Path), e => e.Status == "fail" && e.Name == "2");
 
         player.PlayLevel("Level002", WindowPlayer.Trouble.ClashThenReset);
         player.Next("Level002");
@@ -45,7 +44,6 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
 
         // A skip: the rewarded ad must be watched to its end, then the level counts as done.
         player.WaitFor("Level003", l => l.Scene == "Level003", 40000);
-        Thread.Sleep(400);
         player.StartPlay();
         var adsBefore = player.AdsClosed;
         player.ClickButton("Canvas/SkipButton");
@@ -59,24 +57,23 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
         {
             player.ClickButton("Canvas/ShopButton");
             var shop = player.WaitFor("the shop", s => s.Button("ShopPanel/Content/Close") is not null, 10000);
-            var locked = shop.Elements.Where(e => e.Path.EndsWith("/Ad", StringComparison.Ordinal) && e.Path.Contains("ShopPanel/Content/Palette", StringComparison.Ordinal))
+            var locked = shop.Elements.Values.Where(e => e.Path.EndsWith("/Ad", StringComparison.Ordinal) && e.Path.Contains("ShopPanel/Content/Palette", StringComparison.Ordinal))
                 .Select(e => e.Path[..^3]).FirstOrDefault() ?? throw new InvalidOperationException("no palette for an ad in the shop");
             bought = int.Parse(locked[(locked.LastIndexOf("Palette", StringComparison.Ordinal) + 7)..], System.Globalization.CultureInfo.InvariantCulture);
             var closed = player.AdsClosed;
             player.Click(shop.Button(locked)!);
             player.WaitFor("the rewarded ad closed", _ => player.AdsClosed > closed, 20000);
-            player.WaitFor("the palette chosen", _ => Stores.PreferenceInt(data.Path, "COLOR") == bought, 10000);
+            player.WaitFor("the palette chosen", _ => SavedStores.PreferenceInt(data.Path, "COLOR") == bought, 10000);
             // The open shop takes every press outside its panel: it must be closed before play can start.
             player.WaitFor("the shop closed", s =>
             {
                 if (s.Button("ShopPanel/Content/Close") is not { } close) return true;
                 player.Click(close);
-                Thread.Sleep(300);
                 return false;
             }, 10000);
         });
         player.Next("Level004");
-        Assert.Equal(bought, Stores.PreferenceInt(data.Path, "COLOR"));
+        Assert.Equal(bought, SavedStores.PreferenceInt(data.Path, "COLOR"));
         Assert.Equal(5, Levels());
 
         // The first bonus level opens the gallery instead of the next level; its back control goes on.
@@ -84,12 +81,10 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
         player.Next("Level005");
         player.WaitFor("the gallery", l => l.Scene == "Gallery", 20000);
         Assert.Equal(6, Levels());
-        Thread.Sleep(2500);
-        player.ClickButton("/Back");
+        player.PressUntil("/Back", l => l.Scene != "Gallery");
 
         // Part-way through the next level the app is killed; a restart opens that level again.
-        player.WaitFor("Level006", l => l.Scene == "Level006", 40000);
-        Thread.Sleep(600);
+        player.WaitFor("Level006 ready", l => l.Scene == "Level006" && l.Button("Canvas/Overlay") is not null, 40000);
         player.Kill();
         player.Note("killed; starting again");
         player.Start();
@@ -99,7 +94,7 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
 
         player.Note($"ads closed {player.AdsClosed}, interstitials {player.InterstitialsClosed}");
         Assert.True(player.InterstitialsClosed >= 1, "no interstitial was shown and closed on the way");
-        var events = Stores.Progression(data.Path);
+        var events = SavedStores.Progression(data.Path);
         foreach (var level in new[] { "0", "1", "2", "3", "5", "6", "7" })
             Assert.Contains(events, e => e.Status == "complete" && e.Name == level);
     }

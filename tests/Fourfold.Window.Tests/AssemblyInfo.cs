@@ -1,3 +1,3 @@
-// Every test here starts processes against one X server and one app build; running them one at a time keeps
-// clicks and window searches from crossing.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test collection has an X server of its own (see WindowFixture); collections run side by side, at most
+// this many at once, since every one of them keeps a software-drawn window busy.
+[assembly: CollectionBehavior(MaxParallelThreads = 4)]

@@ -1,5 +1,4 @@
 using Fourfold.App;
-using Fourfold.Window.Tests.Harness;
 
 namespace Fourfold.Window.Tests;
 

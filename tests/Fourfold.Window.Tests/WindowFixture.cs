@@ -1,18 +1,25 @@
-using Fourfold.Window.Tests.Harness;
+using Fourfold.Tooling;
 
 namespace Fourfold.Window.Tests;
 
-/// <summary>One X server and one demo content folder for all window tests; removed at the end.</summary>
-public sealed class WindowFixture : IDisposable
+/// <summary>
+/// An X server of its own and a demo content folder for one collection of window tests; removed at the end.
+/// Each collection below gets its own fixture, so collections run side by side, each on its own display, while
+/// the tests within one collection run one after another (one window per display, so clicks and window searches
+/// never cross).
+/// </summary>
+public sealed class WindowFixture : IDisposable, ITempFolders
 {
-    private readonly XvfbDisplay _x;
+    // The demo content is built through the engine's one world; fixtures of collections that start together take turns.
+    private static readonly Lock DemoBuild = new();
+    private readonly Xvfb _x;
 
     public WindowFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "fourfold-window-tests-" + Environment.ProcessId);
+        _x = Xvfb.Start();
+        Root = Path.Combine(Path.GetTempPath(), $"fourfold-window-tests-{Environment.ProcessId}-{_x.Number}");
         Directory.CreateDirectory(Root);
-        Content = DemoContent.Create(Root);
-        _x = XvfbDisplay.Start();
+        lock (DemoBuild) Content = DemoContent.Create(Root);
     }
 
     public string Root { get; }
@@ -36,8 +43,28 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
+/// <summary>The demo-content window tests and the command line; also the collection for a new test class that has none of its own.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";
+}
+
+/// <summary>
+/// Names of the window test collections that run in parallel, one display each. A long test class gets a
+/// collection of its own (add a name and a definition below); short ones share <see cref="WindowCollection"/>.
+/// </summary>
+public static class WindowCollections
+{
+    public const string Flow = "window-flow", Ads = "window-ads", Droplet = "window-droplet", Gallery = "window-gallery",
+        Painting = "window-painting", Shop = "window-shop", Tutorial = "window-tutorial", Resume = "window-resume";
+
+    [CollectionDefinition(Flow)] public sealed class FlowDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Ads)] public sealed class AdsDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Droplet)] public sealed class DropletDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Gallery)] public sealed class GalleryDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Painting)] public sealed class PaintingDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Shop)] public sealed class ShopDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Tutorial)] public sealed class TutorialDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Resume)] public sealed class ResumeDefinition : ICollectionFixture<WindowFixture>;
 }

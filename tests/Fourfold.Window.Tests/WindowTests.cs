@@ -1,5 +1,3 @@
-using Fourfold.Window.Tests.Harness;
-
 namespace Fourfold.Window.Tests;
 
 /// <summary>The app in a real window under Xvfb, driven by real input through xdotool.</summary>
@@ -18,7 +16,7 @@ public sealed class WindowTests(WindowFixture fx)
         var layoutFile = Path.Combine(data, "layout.json");
         using var app = StartDemo(data, layoutFile);
         _ = app.Window;
-        var layout = Layout.WaitFor(layoutFile, l => l.Elements.ContainsKey(Button) && l.Objects.Count == 3, app);
+        var layout = LayoutFile.WaitFor(layoutFile, l => l.Elements.ContainsKey(Button) && l.Objects.Count == 3, app);
         Assert.Equal((540, 960), (layout.WindowWidth, layout.WindowHeight));
 
         var (bx, by) = layout.CentreOf(Button);
@@ -33,7 +31,7 @@ public sealed class WindowTests(WindowFixture fx)
 
         // Tall window: the view is letterboxed with bars above and below, and everything moves with it.
         app.Resize(500, 1000);
-        var tall = Layout.WaitFor(layoutFile, l => l.WindowWidth == 500 && l.WindowHeight == 1000, app);
+        var tall = LayoutFile.WaitFor(layoutFile, l => l.WindowWidth == 500 && l.WindowHeight == 1000, app);
         Assert.Equal((0, 55, 500, 889), tall.View);
         var blue = tall.Objects["Picture/BlueArea"];
         Assert.InRange(blue.Y, 55, 55 + 889);
@@ -43,11 +41,14 @@ public sealed class WindowTests(WindowFixture fx)
         app.Click(wx, wy);
         app.WaitForLine(l => l.StartsWith("click") && CountOf(app.Output, "click Canvas/PlayButton") == 2);
 
-        // A click in the bar above the view reaches nothing.
+        // A click in the bar above the view reaches nothing: input is handled in order, so once the tap that
+        // follows it has arrived, the bar click has been handled too.
         app.Click(wx, 20);
-        Thread.Sleep(300);
+        app.Click(blue.X, blue.Y);
+        app.WaitForLine(l => l.StartsWith("tap") && CountOf(app.Output, "tap Picture/BlueArea") == 2);
         Assert.Equal(2, CountOf(app.Output, "click Canvas/PlayButton"));
-        Assert.Equal(1, CountOf(app.Output, "tap Picture/BlueArea"));
+        Assert.Equal(2, CountOf(app.Output, "tap Picture/BlueArea"));
+        Assert.Equal((1, 1), (CountOf(app.Output, "tap Picture/RedArea"), CountOf(app.Output, "tap Picture/GreenArea")));
 
         // F12 saves the view (not the bars) into the data folder; solid fills keep their exact colours.
         app.Key("F12");
@@ -65,15 +66,15 @@ public sealed class WindowTests(WindowFixture fx)
 
         // Wide window: the view is the whole window, and the areas still take taps where they show.
         app.Resize(900, 700);
-        var wide = Layout.WaitFor(layoutFile, l => l.WindowWidth == 900 && l.WindowHeight == 700, app);
+        var wide = LayoutFile.WaitFor(layoutFile, l => l.WindowWidth == 900 && l.WindowHeight == 700, app);
         Assert.Equal((0, 0, 900, 700), wide.View);
         var redWide = wide.Objects["Picture/RedArea"];
         app.Click(redWide.X, redWide.Y);
         app.WaitForLine(l => l == "tap Picture/RedArea" && CountOf(app.Output, "tap Picture/RedArea") == 2);
 
         // Closing the window ends the process cleanly.
-        WindowClose.Request(fx.Display, app.Window);
-        Assert.Equal(0, app.WaitForExit(15000));
+        app.CloseWindow();
+        Assert.Equal(0, app.WaitForExit(Poll.Ceiling));
     }
 
     [Fact]
@@ -83,10 +84,10 @@ public sealed class WindowTests(WindowFixture fx)
         var shotPath = Path.Combine(data, "shots", "demo.png");
         var layoutFile = Path.Combine(data, "layout.json");
         using var app = StartDemo(data, layoutFile, "--screenshot", shotPath, "--screenshot-frame", "3");
-        Assert.Equal(0, app.WaitForExit(30000));
+        Assert.Equal(0, app.WaitForExit(Poll.Ceiling * 2));
         var shot = Png.Load(shotPath);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
-        var layout = Layout.TryRead(layoutFile)!;
+        var layout = LayoutFile.TryRead(layoutFile)!;
         foreach (var a in DemoContent.Areas)
         {
             var o = layout.Objects["Picture/" + a.Name];

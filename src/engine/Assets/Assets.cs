@@ -21,16 +21,8 @@ public static class Assets
         set => _store = new AssetStore(value);
     }
 
-    /// <summary>The nearest "content" folder at or above the program's folder, else "content" in the working folder.</summary>
-    public static string DefaultRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "scenes")) || Directory.Exists(Path.Combine(c, "textures"))) return c;
-        }
-        return Path.GetFullPath("content");
-    }
+    /// <summary>The nearest content folder above the program's folder (see <see cref="ContentRoot"/>), else "content" in the working folder.</summary>
+    public static string DefaultRoot() => ContentRoot.Find(ContentRoot.Scenes, AppContext.BaseDirectory) ?? Path.GetFullPath("content");
 
     public static Texture LoadTexture(string name) => Store.LoadTexture(name);
     public static Texture? TryGetTexture(string name) => Store.TryGetTexture(name);

@@ -11,12 +11,8 @@ public sealed class ContentPlaythroughTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "fourfold-play-" + Guid.NewGuid().ToString("N"));
 
-    private static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "scenes", "build.json"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-    }
+    private static string ContentDir() =>
+        ContentRoot.Find(ContentRoot.Generated, AppContext.BaseDirectory) ?? throw new InvalidOperationException("no generated content folder above " + AppContext.BaseDirectory);
 
     private readonly StringWriter _console = new();
 

@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json;
-using Fourfold.App.Autoplay;
 using Fourfold.Game;
 using Xunit.Abstractions;
+
+using Layout = Fourfold.TestSupport.LayoutFile;
 
 namespace Fourfold.Robustness.Tests.Harness;
 
@@ -14,13 +13,12 @@ namespace Fourfold.Robustness.Tests.Harness;
 /// </summary>
 public sealed class WindowPlayer : IDisposable
 {
-    private readonly Xvfb _x;
+    private readonly Fourfold.Tooling.Xvfb _x;
     private readonly string _content, _data, _layoutPath;
     private readonly ITestOutputHelper _log;
-    private AppRun? _app;
-    private string? _window;
+    private AppProcess? _app;
 
-    public WindowPlayer(Xvfb x, string content, string data, ITestOutputHelper log)
+    public WindowPlayer(Fourfold.Tooling.Xvfb x, string content, string data, ITestOutputHelper log)
     {
         _x = x;
         _content = content;
@@ -37,11 +35,9 @@ public sealed class WindowPlayer : IDisposable
     public void Start()
     {
         if (File.Exists(_layoutPath)) File.Delete(_layoutPath);
-        _app = AppRun.StartOn(_x.Display, "--content", _content, "--data-dir", _data, "--layout-file", _layoutPath);
-        var found = _x.Tool(40000, "xdotool", "search", "--sync", "--onlyvisible", "--name", "Fourfold");
-        _window = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
-        if (found.Code != 0 || _window is null) throw new InvalidOperationException($"no window: {found.Output}\n{_app.Errors}");
-        Note("window " + _window);
+        // The app reports each press and release, so a click is never lost to a slow frame (see AppProcess.Click).
+        _app = AppProcess.Start(_x.Display, new[] { "--content", _content, "--data-dir", _data, "--layout-file", _layoutPath, "--report-clicks" });
+        Note("window " + _app.Window);
     }
 
     /// <summary>SIGKILL, as a crash or a power cut would end it.</summary>
@@ -50,45 +46,16 @@ public sealed class WindowPlayer : IDisposable
         _app?.Kill();
         _app?.Dispose();
         _app = null;
-        _window = null;
     }
 
     public void Note(string what) => _log.WriteLine($"{Clock.Elapsed.TotalSeconds,6:0.0}s {what}");
 
     // ---- what the window shows ---------------------------------------------------------------------
 
-    public sealed record Element(string Path, string Kind, double X, double Y, double W, double H, bool Interactable)
-    {
-        public (double, double) Centre => (X + W / 2, Y + H / 2);
-    }
+    private AppProcess App => _app ?? throw new InvalidOperationException("the app is not running");
 
-    public sealed record Thing(string Path, double X, double Y, bool InView, bool UnderUi);
-
-    public sealed record Layout(string Scene, List<Element> Elements, List<Thing> Objects)
-    {
-        public Element? Button(string suffix) => Elements.FirstOrDefault(e => e.Kind == "button" && e.Interactable && e.Path.EndsWith(suffix, StringComparison.Ordinal));
-        public bool Shows(string suffix) => Elements.Any(e => e.Path.EndsWith(suffix, StringComparison.Ordinal));
-        public Thing? Object(string path) => Objects.FirstOrDefault(o => o.Path == path && o.InView && !o.UnderUi);
-    }
-
-    public Layout Read()
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(_layoutPath));
-                var r = doc.RootElement;
-                var elements = r.GetProperty("elements").EnumerateArray().Select(e => new Element(e.GetProperty("path").GetString()!, e.GetProperty("kind").GetString()!,
-                    e.GetProperty("x").GetDouble(), e.GetProperty("y").GetDouble(), e.GetProperty("width").GetDouble(), e.GetProperty("height").GetDouble(),
-                    !e.TryGetProperty("interactable", out var i) || i.GetBoolean())).ToList();
-                var objects = r.GetProperty("objects").EnumerateArray().Select(o => new Thing(o.GetProperty("path").GetString()!, o.GetProperty("x").GetDouble(),
-                    o.GetProperty("y").GetDouble(), o.GetProperty("inView").GetBoolean(), o.GetProperty("underUi").GetBoolean())).ToList();
-                return new Layout(r.GetProperty("scene").GetString()!, elements, objects);
-            }
-            catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException && attempt < 50) { Thread.Sleep(40); }
-        }
-    }
+    /// <summary>The layout file as it is now (waiting for a first one).</summary>
+    public Layout Read() => LayoutFile.TryRead(_layoutPath) ?? LayoutFile.WaitFor(_layoutPath, _ => true, App);
 
     /// <summary>Waits until the window shows what <paramref name="ready"/> looks for, closing full-screen ads meanwhile.</summary>
     public Layout WaitFor(string what, Func<Layout, bool> ready, int timeoutMs = 30000, bool closeAds = true)
@@ -97,14 +64,14 @@ public sealed class WindowPlayer : IDisposable
         while (true)
         {
             if (_app is { HasExited: true }) throw new InvalidOperationException($"the app ended while waiting for {what}:\n{_app.Errors}");
-            var layout = File.Exists(_layoutPath) ? Read() : null;
+            var layout = LayoutFile.TryRead(_layoutPath);
             if (layout is not null)
             {
                 if (ready(layout)) return layout;
                 if (closeAds && CloseAd(layout)) continue;
             }
             if (sw.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException($"no {what} within {timeoutMs} ms; scene {layout?.Scene}; buttons: {string.Join(", ", layout?.Elements.Where(e => e.Kind == "button").Select(e => e.Path + (e.Interactable ? "" : " (off)")) ?? [])}");
+                throw new TimeoutException($"no {what} within {timeoutMs} ms; scene {layout?.Scene}; buttons: {string.Join(", ", layout?.Elements.Values.Where(e => e.Kind == "button").Select(e => e.Path + (e.Interactable == true ? "" : " (off)")) ?? [])}");
             Thread.Sleep(60);
         }
     }
@@ -112,10 +79,10 @@ public sealed class WindowPlayer : IDisposable
     // A full-screen ad: its close control works once the countdown has ended.
     private bool CloseAd(Layout layout)
     {
-        var ad = layout.Elements.FirstOrDefault(e => e.Path.StartsWith("InterstitialAdOverlay/", StringComparison.Ordinal) || e.Path.StartsWith("RewardedAdOverlay/", StringComparison.Ordinal));
+        var ad = layout.Elements.Values.FirstOrDefault(e => e.Path.StartsWith("InterstitialAdOverlay/", StringComparison.Ordinal) || e.Path.StartsWith("RewardedAdOverlay/", StringComparison.Ordinal));
         if (ad is null) return false;
         var root = ad.Path.Split('/')[0];
-        var close = layout.Button(root + "/CloseButton") ?? layout.Elements.FirstOrDefault(e => e.Kind == "button" && e.Interactable && e.Path == root + "/CloseButton");
+        var close = layout.Button(root + "/CloseButton");
         if (close is null) return false;
         Click(close);
         AdsClosed++;
@@ -129,72 +96,43 @@ public sealed class WindowPlayer : IDisposable
 
     public void Click(double x, double y)
     {
-        string N(double v) => ((int)Math.Round(v)).ToString(CultureInfo.InvariantCulture);
-        _x.Tool(5000, "xdotool", "mousemove", "--window", _window!, N(x), N(y));
-        Thread.Sleep(40);
-        // Down and up in separate frames: a press and release within one frame would be lost.
-        _x.Tool(5000, "xdotool", "mousedown", "1");
-        Thread.Sleep(70);
-        _x.Tool(5000, "xdotool", "mouseup", "1");
-        Thread.Sleep(90);
+        App.Click(x, y);
+        Thread.Sleep(90); // a player's pace: the next press comes a few frames later
     }
 
-    public void Click(Element e) { var (x, y) = e.Centre; Click(x, y); }
-    public void Click(Thing t) => Click(t.X, t.Y);
+    public void Click(Layout.Element e) { var (x, y) = e.Centre; Click(x, y); }
+    public void Click(Layout.Point t) => Click(t.X, t.Y);
 
     public void ClickButton(string suffix, int timeoutMs = 20000) => Click(WaitFor("button " + suffix, l => l.Button(suffix) is not null, timeoutMs).Button(suffix)!);
 
-    /// <summary>A screenshot of the window from the X server, decoded (RGBA).</summary>
-    public StbImageSharp.ImageResult Screenshot(string name)
+    /// <summary>
+    /// Presses a button until the window shows what <paramref name="done"/> looks for: a control that takes its press
+    /// only after an animation (the gallery's back control while the picture is revealed) is pressed again.
+    /// </summary>
+    public void PressUntil(string suffix, Func<Layout, bool> done, int timeoutMs = 30000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            var l = WaitFor("button " + suffix + " or what it leads to", x => done(x) || x.Button(suffix) is not null, timeoutMs);
+            if (done(l)) return;
+            Click(l.Button(suffix)!);
+            try { WaitFor("what " + suffix + " leads to", done, 2000); return; }
+            catch (TimeoutException) when (sw.ElapsedMilliseconds < timeoutMs) { }
+        }
+    }
+
+    /// <summary>A screenshot of the window from the X server, decoded.</summary>
+    public Png Screenshot(string name)
     {
         var file = Path.Combine(_data, name + ".png");
-        var r = _x.Tool(20000, "import", "-window", _window!, file);
-        if (r.Code != 0) throw new InvalidOperationException("import failed: " + r.Output);
-        return StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        App.CaptureWindow(file);
+        return Png.Load(file);
     }
 
-    public static (int R, int G, int B) Pixel(StbImageSharp.ImageResult img, double x, double y)
-    {
-        var i = ((int)y * img.Width + (int)x) * 4;
-        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
-    }
+    public static (byte R, byte G, byte B) Pixel(Png img, double x, double y) => img.At(x, y);
 
     // ---- playing a level -------------------------------------------------------------------------------
-
-    /// <summary>The rule records of a level scene file: area paths and their neighbours' paths.</summary>
-    public List<(string Area, List<string> Others)> Records(string scene)
-    {
-        var file = Directory.EnumerateFiles(Path.Combine(_content, "scenes"), scene + ".scene.json", SearchOption.AllDirectories).First();
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        var list = new List<(string, List<string>)>();
-        void Walk(JsonElement e)
-        {
-            if (e.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var p in e.EnumerateObject())
-                {
-                    if (p.Name == "checkings" && p.Value.ValueKind == JsonValueKind.Array)
-                        foreach (var r in p.Value.EnumerateArray())
-                            list.Add((r.GetProperty("mainObject").GetProperty("$ref").GetString()!,
-                                r.GetProperty("others").EnumerateArray().Select(o => o.GetProperty("$ref").GetString()!).ToList()));
-                    else Walk(p.Value);
-                }
-            }
-            else if (e.ValueKind == JsonValueKind.Array) foreach (var x in e.EnumerateArray()) Walk(x);
-        }
-        Walk(doc.RootElement);
-        return list;
-    }
-
-    public string? FirstHint(string scene)
-    {
-        var file = Directory.EnumerateFiles(Path.Combine(_content, "scenes"), scene + ".scene.json", SearchOption.AllDirectories).First();
-        var text = File.ReadAllText(file);
-        var at = text.IndexOf("\"col1\"", StringComparison.Ordinal);
-        if (at < 0) return null;
-        var m = System.Text.RegularExpressions.Regex.Match(text[at..], "\"\\$ref\"\\s*:\\s*\"([^\"]+)\"");
-        return m.Success ? m.Groups[1].Value : null;
-    }
 
     /// <summary>What to do on the way through a level.</summary>
     public enum Trouble { None, ClashThenRetry, ClashThenReset }
@@ -204,25 +142,25 @@ public sealed class WindowPlayer : IDisposable
     /// swatch press and one area press at a time, optionally losing on purpose once and recovering; returns when
     /// the win panel offers the way on. Returns the window point and colour index of the first area painted.
     /// </summary>
-    public (Thing First, StbImageSharp.ImageResult Before) PlayLevel(string scene, Trouble trouble = Trouble.None, Action<Layout>? beforePlay = null)
+    public (Layout.Point First, Png Before) PlayLevel(string scene, Trouble trouble = Trouble.None, Action<Layout>? beforePlay = null)
     {
         var layout = WaitFor("scene " + scene, l => l.Scene == scene, 40000);
         Thread.Sleep(400);
         beforePlay?.Invoke(Read());
         layout = StartPlay();
-        var records = Records(scene);
-        var areas = records.Select(r => r.Area).ToList();
+        var records = LevelRecords.Load(_content, scene);
+        var areas = records.Keys.ToList();
         var index = areas.Select((a, i) => (a, i)).ToDictionary(x => x.a, x => x.i);
-        var neighbours = records.Select(r => (IReadOnlyCollection<int>)r.Others.Where(index.ContainsKey).Select(o => index[o]).ToList()).ToList();
+        var neighbours = areas.Select(a => (IReadOnlyCollection<int>)records[a].Where(index.ContainsKey).Select(o => index[o]).ToList()).ToList();
         var painted = new int[areas.Count];
         Array.Fill(painted, FourColouring.Free);
-        var hint = FirstHint(scene);
+        var hint = LevelRecords.TutorialFirstArea(_content, scene);
         var tutorial = hint is not null || scene.StartsWith("Tutorial", StringComparison.Ordinal);
         var selected = -1;
         var troubleLeft = trouble;
         var blocked = new HashSet<int>();
-        Thing? first = null;
-        StbImageSharp.ImageResult? before = null;
+        Layout.Point? first = null;
+        Png? before = null;
 
         while (painted.Any(c => c == FourColouring.Free))
         {
@@ -280,7 +218,7 @@ public sealed class WindowPlayer : IDisposable
         return (first!, before!);
     }
 
-    private static bool Guarded(Layout l) => l.Objects.Any(o => o.Path.EndsWith("/Guard", StringComparison.Ordinal));
+    private static bool Guarded(Layout l) => l.Objects.Keys.Any(p => p.EndsWith("/Guard", StringComparison.Ordinal));
 
     /// <summary>Presses "tap to start" (once no ad covers it) until the palette is in view.</summary>
     public Layout StartPlay() => WaitFor("the palette in view", l =>
@@ -290,14 +228,14 @@ public sealed class WindowPlayer : IDisposable
         return false;
     }, 20000);
 
-    private static bool HasAd(Layout l) => l.Elements.Any(e => e.Path.StartsWith("InterstitialAdOverlay/", StringComparison.Ordinal) || e.Path.StartsWith("RewardedAdOverlay/", StringComparison.Ordinal));
+    private static bool HasAd(Layout l) => l.Elements.Values.Any(e => e.Path.StartsWith("InterstitialAdOverlay/", StringComparison.Ordinal) || e.Path.StartsWith("RewardedAdOverlay/", StringComparison.Ordinal));
 
     /// <summary>The swatches on screen, left to right as their index runs (bonus swatches on bonus levels).</summary>
-    public static List<Thing> Swatches(Layout l)
+    public static List<Layout.Point> Swatches(Layout l)
     {
-        var all = l.Objects.Where(o => o.InView && !o.UnderUi && System.Text.RegularExpressions.Regex.IsMatch(o.Path, "/Palette/(Swatch|Bonus)\\d$")).ToList();
-        var bonus = all.Where(o => o.Path.Contains("/Bonus", StringComparison.Ordinal)).ToList();
-        return (bonus.Count > 0 ? bonus : all).OrderBy(o => o.Path, StringComparer.Ordinal).ToList();
+        var all = l.Objects.Where(o => o.Value.InView && !o.Value.UnderUi && System.Text.RegularExpressions.Regex.IsMatch(o.Key, "/Palette/(Swatch|Bonus)\\d$")).ToList();
+        var bonus = all.Where(o => o.Key.Contains("/Bonus", StringComparison.Ordinal)).ToList();
+        return (bonus.Count > 0 ? bonus : all).OrderBy(o => o.Key, StringComparer.Ordinal).Select(o => o.Value).ToList();
     }
 
     /// <summary>From the win panel to the next scene (the new-palette screen's next control).</summary>

@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>Painting by dragging a droplet out of a swatch, in the real window.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Droplet)]
 public sealed class DropletWindowTests(WindowFixture fx)
 {
     [Fact]
@@ -29,20 +29,20 @@ public sealed class DropletWindowTests(WindowFixture fx)
         // Out of the swatch and over the area: a droplet of the swatch's colour follows the pointer.
         s.Press((swatch.X, swatch.Y));
         s.MoveHeld((swatch.X, swatch.Y), (target.X, target.Y), 20);
-        s.WaitScreen("droplet-held", p => Near(p, target.X, target.Y, swatches[k]), "the droplet under the pointer", 3000);
+        s.WaitScreen("droplet-held", p => Near(p, target.X, target.Y, swatches[k]), "the droplet under the pointer");
         s.Release();
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        s.WaitScreen("droplet-painted", p => Play.Shows(p, l, area, paper, swatches) == k + 1, "the area in the droplet's colour after the spread", 5000);
+        s.WaitScreen("droplet-painted", p => Play.Shows(p, l, area, paper, swatches) == k + 1, "the area in the droplet's colour after the spread");
 
         // Dropped on the paper beside the picture: nothing is painted, and the droplet goes.
         var other = (k + 1) % 4;
         var otherSwatch = l.Objects[GameSession.Palette + other];
         s.Press((otherSwatch.X, otherSwatch.Y));
         s.MoveHeld((otherSwatch.X, otherSwatch.Y), GameSession.Rest, 20);
-        s.WaitScreen("droplet-over-paper", p => Near(p, GameSession.Rest.X, GameSession.Rest.Y, swatches[other]), "the second droplet under the pointer", 3000);
+        s.WaitScreen("droplet-over-paper", p => Near(p, GameSession.Rest.X, GameSession.Rest.Y, swatches[other]), "the second droplet under the pointer");
         s.Release();
         s.MoveTo(GameSession.Rest.X + 5, GameSession.Rest.Y + 400);
-        var gone = s.WaitScreen("droplet-gone", p => !Near(p, GameSession.Rest.X, GameSession.Rest.Y, swatches[other]), "the dropped droplet gone", 5000);
+        var gone = s.WaitScreen("droplet-gone", p => !Near(p, GameSession.Rest.X, GameSession.Rest.Y, swatches[other]), "the dropped droplet gone");
         foreach (var a in colouring.Keys)
             Assert.Equal(a == area ? k + 1 : 0, Play.Shows(gone, l, a, paper, swatches));
 
@@ -50,11 +50,11 @@ public sealed class DropletWindowTests(WindowFixture fx)
         var next = records[area][0];
         Play.Paint(s, next, colouring[next]);
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        s.WaitScreen("tap-after-drops", p => Play.Shows(p, l, next, paper, swatches) == colouring[next] + 1, "a tap paint after the drops", 5000);
+        s.WaitScreen("tap-after-drops", p => Play.Shows(p, l, next, paper, swatches) == colouring[next] + 1, "a tap paint after the drops");
     }
 
     // Some pixel within 50 px of the point has the colour: the droplet's body is drawn near the pointer.
-    private static bool Near(Harness.Png p, double x, double y, Play.Rgb colour)
+    private static bool Near(Png p, double x, double y, Play.Rgb colour)
     {
         for (var dy = -50; dy <= 50; dy += 4)
             for (var dx = -50; dx <= 50; dx += 4)

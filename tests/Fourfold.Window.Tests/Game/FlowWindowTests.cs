@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>The scene sequence in the real window: tutorials, a loss and retry, a win, the next level, a restart.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Flow)]
 public sealed class FlowWindowTests(WindowFixture fx)
 {
     [Fact]
@@ -11,15 +11,15 @@ public sealed class FlowWindowTests(WindowFixture fx)
         using var s = GameSession.Start(fx, content, "flow");
 
         // Fresh start: splash, then the two tutorials in order, each won by painting.
-        s.WaitScene("Tutorial1", 30000);
+        s.WaitScene("Tutorial1");
         Play.Begin(s, "Tutorial1");
         Play.PaintAll(s, "Tutorial1");
-        s.WaitLayout(Play.WinPanelShown, "the win panel of Tutorial1", 10000);
+        s.WaitLayout(Play.WinPanelShown, "the win panel of Tutorial1");
         Assert.Equal(0, SavedStores.Levels(s.Data));
         Play.Next(s, "Tutorial1");
         Play.Begin(s, "Tutorial2");
         Play.PaintAll(s, "Tutorial2");
-        s.WaitLayout(Play.WinPanelShown, "the win panel of Tutorial2", 10000);
+        s.WaitLayout(Play.WinPanelShown, "the win panel of Tutorial2");
         Assert.Equal(1, SavedStores.Levels(s.Data));
         Play.Next(s, "Tutorial2");
 
@@ -35,18 +35,18 @@ public sealed class FlowWindowTests(WindowFixture fx)
         var neighbour = records[first][0];
         Play.Paint(s, first, colouring[first]);
         Play.Paint(s, neighbour, colouring[first]);
-        s.WaitSteady(GameSession.Screen + "LossPanel/Card/Retry#button", x => x.HasButton(GameSession.Screen + "LossPanel/Card/Retry"), "the loss panel", 8000);
+        s.WaitSteady(GameSession.Screen + "LossPanel/Card/Retry#button", x => x.HasButton(GameSession.Screen + "LossPanel/Card/Retry"), "the loss panel");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
         _ = s.Shot("loss-panel");
         Assert.Equal(1, SavedStores.Levels(s.Data));
         s.ClickButton(GameSession.Screen + "LossPanel/Card/Retry");
-        s.WaitLayout(x => !Play.LossPanelShown(x) && Play.SwatchesReady(x), "the level again after retry", 5000);
+        s.WaitLayout(x => !Play.LossPanelShown(x) && Play.SwatchesReady(x), "the level again after retry");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
         s.WaitScreen("repaired", p => Play.Shows(p, l, neighbour, paper, swatches) == 0 && Play.Shows(p, l, first, paper, swatches) == colouring[first] + 1,
-            "the clashing area blank and the other one kept", 5000);
+            "the clashing area blank and the other one kept");
 
         Play.PaintAll(s, "Level001", new Dictionary<string, int> { [first] = colouring[first] });
-        s.WaitLayout(Play.WinPanelShown, "the win panel of Level001", 10000);
+        s.WaitLayout(Play.WinPanelShown, "the win panel of Level001");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
         var won = s.WaitSteady(GameSession.Screen + "WinPanel/Card#image", x => Play.NextControl(x) != "", "the win panel's next control");
         _ = s.Shot("win-panel");

@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>The first bonus level finished in the real window opens the gallery with its picture revealed.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Gallery)]
 public sealed class GalleryWindowTests(WindowFixture fx)
 {
     [Fact]
@@ -24,7 +24,7 @@ public sealed class GalleryWindowTests(WindowFixture fx)
         var swatches = Play.SwatchColours(s.Shot("bonus-level"), l);
         var levels = SavedStores.Levels(s.Data);
         var painted = Play.PaintAll(s, "Level005");
-        s.WaitLayout(Play.WinPanelShown, "the bonus level's win panel", 10000);
+        s.WaitLayout(Play.WinPanelShown, "the bonus level's win panel");
         _ = s.Shot("bonus-won");
         Assert.Equal(levels + 1, SavedStores.Levels(s.Data));
         // A bonus picture keeps the player's colour of every area ("Art_Level005_A01" = the colour's texture name).
@@ -36,22 +36,22 @@ public sealed class GalleryWindowTests(WindowFixture fx)
                 Assert.True((ca == cb) == (stored[a] == stored[b]), $"{a} ({stored[a]}) and {b} ({stored[b]})");
 
         // Next opens the gallery straight away (no interstitial) at the frame of this picture.
-        var next = s.WaitLayout(x => Play.NextControl(x) != "", "the win panel's next control", 15000);
+        var next = s.WaitLayout(x => Play.NextControl(x) != "", "the win panel's next control");
         s.ClickButton(Play.NextControl(next));
-        var gallery = s.WaitScene("Gallery", 10000);
+        var gallery = s.WaitScene("Gallery");
         Assert.Equal("true", SavedStores.Preferences(s.Data).GetValueOrDefault("FIRST_BONUS_STARTED"));
         s.MoveTo(GameSession.Rest.X, 900);
-        gallery = s.WaitLayout(x => x.Objects.Any(o => o.Key.StartsWith("Gallery/Frame", StringComparison.Ordinal) && o.Value.InView), "a frame in view", 5000);
+        gallery = s.WaitLayout(x => x.Objects.Any(o => o.Key.StartsWith("Gallery/Frame", StringComparison.Ordinal) && o.Value.InView), "a frame in view");
         var frame = gallery.Objects.Where(o => o.Key.StartsWith("Gallery/Frame", StringComparison.Ordinal) && o.Value.InView)
             .OrderBy(o => Math.Abs(o.Value.X - 270)).First();
         Assert.Equal("Gallery/Frame00", frame.Key);
         _ = s.Shot("gallery-opened");
         // The cover lifts within about 1.35 s; then the picture shows the colours the player painted.
-        s.WaitScreen("gallery-revealed", p => ColoursAround(p, frame.Value.X, frame.Value.Y, swatches) >= 3, "the picture in the player's colours", 6000);
+        s.WaitScreen("gallery-revealed", p => ColoursAround(p, frame.Value.X, frame.Value.Y, swatches) >= 3, "the picture in the player's colours");
 
         // Back leaves the gallery for the next level of the sequence and allows taps on frames from now on.
         s.ClickButton("Canvas/Back");
-        var after = s.WaitLayout(x => x.Scene != "Gallery", "the scene after the gallery", 10000);
+        var after = s.WaitLayout(x => x.Scene != "Gallery", "the scene after the gallery");
         Assert.Equal("Level006", after.Scene);
         Assert.Equal("yes", SavedStores.Preferences(s.Data).GetValueOrDefault("CLICKING_ALLOWED"));
 
@@ -61,25 +61,25 @@ public sealed class GalleryWindowTests(WindowFixture fx)
         var progress = SavedStores.Levels(s.Data);
         var events = SavedStores.Events(s.Data).Where(e => e.Kind == "progression").ToList();
         s.ClickButton(GameSession.Screen + "GalleryButton");
-        s.WaitScene("Gallery", 10000);
+        s.WaitScene("Gallery");
         s.Tap("Gallery/Frame00");
-        s.WaitScene("Level005", 10000);
+        s.WaitScene("Level005");
         Assert.Equal(1L, SavedStores.Preferences(s.Data).GetValueOrDefault("ON_PREVIOUS_BONUS"));
         Play.Begin(s, "Level005");
         Play.PaintAll(s, "Level005");
-        s.WaitLayout(x => Play.NextControl(x) != "", "the replay's win panel", 15000);
+        s.WaitLayout(x => Play.NextControl(x) != "", "the replay's win panel");
         _ = s.Shot("replay-won");
         Assert.Equal(progress, SavedStores.Levels(s.Data));
         Assert.Equal(events, SavedStores.Progression(s.Data));
         // A replay goes back to where it came from: the gallery.
         Play.Next(s, "Level005");
-        s.WaitScene("Gallery", 10000);
+        s.WaitScene("Gallery");
         Assert.False(SavedStores.Preferences(s.Data).ContainsKey("ON_PREVIOUS_BONUS"), "the replay mark goes with the way back");
         Assert.Equal(progress, SavedStores.Levels(s.Data));
     }
 
     // How many of the four bonus colours show within 120 px of the frame's centre.
-    private static int ColoursAround(Harness.Png p, double x, double y, Play.Rgb[] colours)
+    private static int ColoursAround(Png p, double x, double y, Play.Rgb[] colours)
     {
         var seen = new HashSet<int>();
         for (var dy = -120; dy <= 120; dy += 6)

@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>Tap painting in the real window: swatch, three areas, undo with U, a clash and the loss panel.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Painting)]
 public sealed class PaintingWindowTests(WindowFixture fx)
 {
     [Fact]
@@ -11,7 +11,7 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         var content = GameSession.CopyContent(fx, GameSession.ShortAds);
         using var s = GameSession.Start(fx, content, "painting");
         // A fresh data folder starts in the first tutorial; the two tutorials are skipped with rewarded ads.
-        s.WaitScene("Tutorial1", 30000);
+        s.WaitScene("Tutorial1");
         Play.Begin(s, "Tutorial1");
         Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));
         Play.Begin(s, "Tutorial2");
@@ -54,8 +54,8 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         Play.Paint(s, clash, colouring[first]);
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
         s.WaitScreen("clash-marked", p => Play.Distance(Play.At(p, l, first), firstPaint) > 30 && Play.Distance(Play.At(p, l, clash), paperAtClash) > 30,
-            "the clash marked on both areas", 4000);
-        s.WaitLayout(Play.LossPanelShown, "the loss panel", 4000);
+            "the clash marked on both areas");
+        s.WaitLayout(Play.LossPanelShown, "the loss panel");
         var loss = s.WaitSteady(GameSession.Screen + "LossPanel/Card/Retry#button", x => x.HasButton(GameSession.Screen + "LossPanel/Card/Retry"), "the loss panel's retry control");
         Assert.True(loss.HasImage(GameSession.Screen + "ClashMark/Mark"), "the mark on the shared border is up with the panel");
         var card = loss.Elements[GameSession.Screen + "LossPanel/Card#image"];

@@ -1,4 +1,3 @@
-using Fourfold.Window.Tests.Harness;
 
 namespace Fourfold.Window.Tests.Game;
 
@@ -55,7 +54,7 @@ public static class Play
     /// <summary>Waits for a level scene, presses its start control when it shows one, and waits for the palette to slide in.</summary>
     public static GameLayout Begin(GameSession s, string scene)
     {
-        var l = s.WaitLayout(x => x.Scene == scene && (x.HasButton(GameSession.Screen + "Overlay") || SwatchesReady(x)), scene + " ready to start", 30000);
+        var l = s.WaitLayout(x => x.Scene == scene && (x.HasButton(GameSession.Screen + "Overlay") || SwatchesReady(x)), scene + " ready to start");
         if (l.HasButton(GameSession.Screen + "Overlay")) s.ClickButton(GameSession.Screen + "Overlay");
         // Steady: the swatch row slides up into view; wait until its points stop moving.
         GameLayout? prev = null;
@@ -125,12 +124,12 @@ public static class Play
     /// </summary>
     public static bool Next(GameSession s, string fromScene, Action<GameSession>? whileAdOpen = null)
     {
-        var l = s.WaitLayout(x => x.Scene == fromScene && NextControl(x) != "", "the win panel's next control in " + fromScene, 15000);
+        var l = s.WaitLayout(x => x.Scene == fromScene && NextControl(x) != "", "the win panel's next control in " + fromScene);
         s.ClickButton(NextControl(l));
-        var after = s.WaitLayout(x => x.Scene != fromScene || x.HasButton(GameSession.Interstitial + "CloseButton", interactable: false), "the next scene or an interstitial", 15000);
+        var after = s.WaitLayout(x => x.Scene != fromScene || x.HasButton(GameSession.Interstitial + "CloseButton", interactable: false), "the next scene or an interstitial");
         if (!after.HasButton(GameSession.Interstitial + "CloseButton", interactable: false)) return false;
         whileAdOpen?.Invoke(s);
-        s.ClickButton(GameSession.Interstitial + "CloseButton", 15000);
+        s.ClickButton(GameSession.Interstitial + "CloseButton");
         s.WaitLayout(x => !x.HasButton(GameSession.Interstitial + "CloseButton", interactable: false), "the interstitial closed");
         return true;
     }
@@ -141,26 +140,30 @@ public static class Play
         for (var attempt = 0; ; attempt++)
         {
             s.ClickButton(GameSession.Screen + "SkipButton");
-            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the rewarded ad", 1500); return; }
+            // A press the app has reported opens the ad within a few frames when one has loaded; a later press on
+            // the same point could land on the open ad, so the wait is long enough for a loaded machine.
+            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the rewarded ad", 5000); return; }
             catch (TimeoutException) when (attempt < 8) { }
         }
     }
 
     /// <summary>
-    /// Presses the skip control: a rewarded ad opens and the scene stays until the countdown has run; closing it
-    /// then moves on. Returns the scene it moved to.
+    /// Presses the skip control: a rewarded ad opens and the level stays while its countdown runs; once it has run
+    /// (the reward is paid then), closing the ad leaves the level. Returns the scene it moved to.
     /// </summary>
     public static string SkipWithReward(GameSession s, string scene)
     {
         OpenRewardedSkip(s);
         _ = s.Shot("rewarded-ad-" + scene);
-        // Until the countdown has run, the close control takes no click and the level stays where it is.
-        s.WaitLayout(x =>
+        const string close = GameSession.Rewarded + "CloseButton";
+        // Every frame of the layout file while the countdown runs (the close control shown but off) is still the level.
+        var watched = s.WaitLayout(x =>
         {
-            Assert.True(x.Scene == scene, $"left {scene} for {x.Scene} before the rewarded ad was watched");
-            return x.HasButton(GameSession.Rewarded + "CloseButton");
-        }, "the rewarded ad's countdown", 15000);
-        s.ClickButton(GameSession.Rewarded + "CloseButton");
-        return s.WaitLayout(x => x.Scene != scene, "the scene after the skip", 15000).Scene;
+            var counting = x.HasButton(close, interactable: false) && !x.HasButton(close);
+            Assert.True(!counting || x.Scene == scene, $"left {scene} for {x.Scene} while the rewarded ad was counting down");
+            return !counting;
+        }, "the rewarded ad's countdown");
+        if (watched.HasButton(close)) s.ClickButton(close);
+        return s.WaitLayout(x => x.Scene != scene && !x.HasButton(close, interactable: false), "the scene after the skip").Scene;
     }
 }

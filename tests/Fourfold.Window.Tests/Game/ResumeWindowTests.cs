@@ -1,9 +1,9 @@
-using System.Diagnostics;
+using Fourfold.Engine;
 
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>A picture in progress in the real window: half painted, the game killed, started again.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Resume)]
 public sealed class ResumeWindowTests(WindowFixture fx)
 {
     [Fact]
@@ -39,11 +39,7 @@ public sealed class ResumeWindowTests(WindowFixture fx)
     // The record is written in the frame of the paint; a kill after it has been seen on the screen loses nothing.
     private static void WaitStored(string data, string lastArea)
     {
-        var sw = Stopwatch.StartNew();
-        while (!(SavedStores.Preferences(data).TryGetValue("IN_PROGRESS_Level002", out var v) && v is string json && json.Contains(lastArea, StringComparison.Ordinal)))
-        {
-            if (sw.ElapsedMilliseconds > 10000) throw new TimeoutException("the picture in progress was not stored with " + lastArea);
-            Thread.Sleep(50);
-        }
+        Poll.Until(() => SavedStores.Preferences(data).TryGetValue("IN_PROGRESS_Level002", out var v) && v is string json && json.Contains(lastArea, StringComparison.Ordinal),
+            "the picture in progress stored with " + lastArea);
     }
 }

@@ -22,16 +22,16 @@ public sealed class SettingsWindowTests(WindowFixture fx)
         return s.WaitSteady(Card + "Mute/Switch#button", l => l.HasButton(Card + "Mute/Switch"), "the settings screen");
     }
 
-    private static Play.Rgb SwitchColour(Harness.Png png, GameLayout l, string row)
+    private static Play.Rgb SwitchColour(Png png, GameLayout l, string row)
     {
         var e = l.Elements[Card + row + "/Switch#button"];
         return Play.Sample(png, e.X + 14, e.Y + e.Height / 2);
     }
 
-    private static bool Shown(Harness.Png png, GameLayout l) =>
+    private static bool Shown(Png png, GameLayout l) =>
         Switches.All(x => Play.Distance(SwitchColour(png, l, x.Row), x.Value == 1 ? On : Off) < 40);
 
-    private static void AssertShown(Harness.Png png, GameLayout l, string when)
+    private static void AssertShown(Png png, GameLayout l, string when)
     {
         foreach (var (row, _, value) in Switches)
         {

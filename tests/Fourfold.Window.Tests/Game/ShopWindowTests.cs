@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>The palette shop in the real window: an advertised palette after the rewarded countdown, a free one at once.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Shop)]
 public sealed class ShopWindowTests(WindowFixture fx)
 {
     private const string Content = GameSession.Screen + "ShopPanel/Content/";
@@ -31,18 +31,16 @@ public sealed class ShopWindowTests(WindowFixture fx)
         // A locked palette takes no click: no ad, nothing chosen.
         var (lx, ly) = shop.Elements[Content + "Palette2#button"].Centre;
         var clicks = s.Count("click " + Content + "Palette2");
+        // The app reports the release after the frame that handled the click, and the second click's frames come
+        // later still: an ad the first one opened would be in the layout by then.
         s.App.Click(lx, ly);
-        var locked = System.Diagnostics.Stopwatch.StartNew();
-        while (locked.ElapsedMilliseconds < 1500)
-        {
-            Assert.False(s.Layout.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "a locked palette opened an ad");
-            Thread.Sleep(60);
-        }
+        s.App.Click(lx, ly);
+        Assert.False(s.Layout.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "a locked palette opened an ad");
         Assert.Equal(clicks, s.Count("click " + Content + "Palette2"));
 
         // The advertised palette, closed early: nothing granted.
         s.ClickButton(Content + "Palette1");
-        s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 8000);
+        s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad");
         s.ClickButton(GameSession.Rewarded + "SkipButton");
         s.WaitLayout(x => !x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the ad closed early");
         var prefs = SavedStores.Preferences(s.Data);
@@ -53,17 +51,20 @@ public sealed class ShopWindowTests(WindowFixture fx)
         for (var attempt = 0; ; attempt++)
         {
             s.ClickButton(Content + "Palette1");
-            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 1500); break; }
+            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 5000); break; }
             catch (TimeoutException) when (attempt < 8) { }
         }
-        var opened = System.Diagnostics.Stopwatch.StartNew();
-        while (!SavedStores.Preferences(s.Data).ContainsKey("Pallete_Ad_Watched_1"))
+        // The store is read before the layout, so a grant seen while the layout still shows the countdown running
+        // came before the countdown's end.
+        Poll.Until(() =>
         {
-            Assert.True(opened.ElapsedMilliseconds < 10000, "never granted");
-            Thread.Sleep(40);
-        }
-        Assert.True(opened.Elapsed.TotalSeconds > 2.4, $"granted {opened.Elapsed.TotalSeconds:0.00} s after the ad opened, before its countdown ran");
-        s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton"), "the close control after the countdown", 5000);
+            var granted = SavedStores.Preferences(s.Data).ContainsKey("Pallete_Ad_Watched_1");
+            var now = s.Layout;
+            var counting = now.HasButton(GameSession.Rewarded + "CloseButton", interactable: false) && !now.HasButton(GameSession.Rewarded + "CloseButton");
+            Assert.False(granted && counting, "the palette was granted while its rewarded ad was still counting down");
+            return granted;
+        }, "the palette granted");
+        s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton"), "the close control after the countdown");
         s.ClickButton(GameSession.Rewarded + "CloseButton");
         prefs = SavedStores.Preferences(s.Data);
         Assert.Equal(1L, prefs["Pallete_Ad_Watched_1"]);
@@ -74,10 +75,10 @@ public sealed class ShopWindowTests(WindowFixture fx)
 
         // Palette 0 is free, and palette 1 is now too: each is chosen at once, no ad.
         s.ClickButton(Content + "Palette0");
-        s.WaitLayout(x => x.HasImage(Content + "Palette0/Selected") && !x.HasImage(Content + "Palette1/Selected"), "palette 0 marked as chosen", 3000);
+        s.WaitLayout(x => x.HasImage(Content + "Palette0/Selected") && !x.HasImage(Content + "Palette1/Selected"), "palette 0 marked as chosen");
         Assert.Equal(0L, SavedStores.Preferences(s.Data)["COLOR"]);
         s.ClickButton(Content + "Palette1");
-        s.WaitLayout(x => x.HasImage(Content + "Palette1/Selected"), "palette 1 chosen again", 3000);
+        s.WaitLayout(x => x.HasImage(Content + "Palette1/Selected"), "palette 1 chosen again");
         Assert.False(s.Layout.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "no second ad");
         Assert.Equal(1L, SavedStores.Preferences(s.Data)["COLOR"]);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Fourfold.Tooling;
 
 namespace Fourfold.Author.Preview;
 
@@ -14,14 +15,15 @@ public static class PreviewCommand
         if (app is null) { log.WriteLine("preview: cannot find fourfold.dll; build src/app or pass --app PATH"); return 1; }
         var data = dataDir ?? Directory.CreateTempSubdirectory("fourfold-preview-").FullName;
         if (dataDir is null) SeedProgress(content, scene, data);
-        Process? xvfb = null;
+        Xvfb? xvfb = null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
             if (string.IsNullOrEmpty(display))
             {
-                (xvfb, display) = StartXvfb();
-                if (xvfb is null) { log.WriteLine("preview: no DISPLAY and Xvfb could not be started (apt-get install xvfb)"); return 1; }
+                try { xvfb = Xvfb.Start(); }
+                catch (InvalidOperationException e) { log.WriteLine($"preview: no DISPLAY and Xvfb could not be started ({e.Message})"); return 1; }
+                display = xvfb.Display;
             }
             for (var attempt = 1; ; attempt++)
             {
@@ -45,7 +47,7 @@ public static class PreviewCommand
         }
         finally
         {
-            if (xvfb is { HasExited: false }) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+            xvfb?.Dispose();
             if (dataDir is null) try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
@@ -75,28 +77,4 @@ public static class PreviewCommand
         }
         return null;
     }
-
-    private static (Process?, string) StartXvfb()
-    {
-        // Start from a number picked by the process id, so previews run side by side rarely race for a display.
-        var first = 150 + Environment.ProcessId % 50;
-        for (var k = 0; k < 50; k++)
-        {
-            var n = 150 + (first - 150 + k) % 50;
-            if (Fourfold.Tooling.XDisplayLocks.Taken(n)) continue;
-            try
-            {
-                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                for (var i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-                // A server that lost the race for the number exits at once; give it that moment.
-                Thread.Sleep(300);
-                if (!p.HasExited) return (p, $":{n}");
-            }
-            catch (System.ComponentModel.Win32Exception) { return (null, ""); }
-        }
-        return (null, "");
-    }
-
 }

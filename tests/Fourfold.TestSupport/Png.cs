@@ -1,8 +1,8 @@
 using StbImageSharp;
 
-namespace Fourfold.Window.Tests.Harness;
+namespace Fourfold.TestSupport;
 
-/// <summary>A decoded screenshot for colour checks.</summary>
+/// <summary>A decoded screenshot for colour checks (origin top left). Assert on the middles of solid fills, not on edges.</summary>
 public sealed class Png
 {
     private readonly ImageResult _image;
@@ -13,7 +13,7 @@ public sealed class Png
 
     public static Png Load(string path) => new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
 
-    /// <summary>The colour at (x, y), origin top left.</summary>
+    /// <summary>The colour at (x, y), clamped into the picture.</summary>
     public (byte R, byte G, byte B) At(double x, double y)
     {
         var xi = Math.Clamp((int)x, 0, Width - 1);

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Fourfold.Window.Tests.Harness;
+namespace Fourfold.TestSupport;
 
 /// <summary>
 /// Asks a window to close the way a window manager's close button does (a WM_DELETE_WINDOW message), which

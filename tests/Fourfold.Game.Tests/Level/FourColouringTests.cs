@@ -1,9 +1,8 @@
-using Fourfold.App.Autoplay;
 using Fourfold.Game;
 
-namespace Fourfold.Robustness.Tests;
+namespace Fourfold.Game.Tests.Level;
 
-public class SolverTests
+public class FourColouringTests
 {
     private static IReadOnlyList<IReadOnlyCollection<int>> Graph(int n, params (int, int)[] edges)
     {

@@ -1,10 +1,12 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Fourfold.Window.Tests.Game;
+namespace Fourfold.TestSupport;
 
-/// <summary>Reads what the running app saved: the preference store and the event store, opened read-only.</summary>
+/// <summary>Reads what the running app saved in its data folder: the preference store and the event store, opened read-only.</summary>
 public static class SavedStores
 {
+    /// <summary>One row of events.db.</summary>
     public sealed record Event(string Kind, string Name, string Status);
 
     /// <summary>Every key of preferences.db with its value (long or string); empty when the file is not there yet.</summary>
@@ -17,7 +19,7 @@ public static class SavedStores
     }
 
     /// <summary>A new data folder of a player past both tutorials, with <paramref name="levels"/> as "LEVELS" (2: the next level is Level002).</summary>
-    public static string PastTutorials(WindowFixture fx, string name, int levels = 2)
+    public static string PastTutorials(ITempFolders fx, string name, int levels = 2)
     {
         var data = fx.NewDir(name);
         using var store = new Fourfold.Engine.SqlitePreferenceStore(Path.Combine(data, "preferences.db"));
@@ -26,6 +28,11 @@ public static class SavedStores
         return data;
     }
 
+    /// <summary>The integer under <paramref name="key"/>, or null when the key (or the file) is absent.</summary>
+    public static int? PreferenceInt(string dataDir, string key) =>
+        Preferences(dataDir).TryGetValue(key, out var v) && v is not null ? Convert.ToInt32(v, CultureInfo.InvariantCulture) : null;
+
+    /// <summary>The player's progress ("LEVELS"), or null before the first level was finished.</summary>
     public static long? Levels(string dataDir) => Preferences(dataDir).TryGetValue("LEVELS", out var v) && v is long l ? l : null;
 
     /// <summary>The events of events.db in the order they were written.</summary>
@@ -33,15 +40,38 @@ public static class SavedStores
         Query(Path.Combine(dataDir, "events.db"), "SELECT kind, name, status FROM events ORDER BY id")
             .Select(r => new Event((string)r[0]!, (string)r[1]!, (string)r[2]!)).ToList();
 
+    /// <summary>The progression events (a level's start, fail, complete, skip), oldest first.</summary>
     public static List<Event> Progression(string dataDir) => Events(dataDir).Where(e => e.Kind == "progression").ToList();
+
+    /// <summary>SQLite's own check of a store file ("ok" when sound), read-only.</summary>
+    public static string QuickCheck(string file)
+    {
+        using var c = Open(file);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check";
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    /// <summary>A valid preference store with the given integers, written through the engine's own store.</summary>
+    public static void WritePreferences(string dataDir, params (string Key, int Value)[] values)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new Fourfold.Engine.SqlitePreferenceStore(Path.Combine(dataDir, "preferences.db"));
+        foreach (var (k, v) in values) store.SetInt(k, v);
+    }
+
+    private static SqliteConnection Open(string file)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
 
     private static List<object?[]> Query(string file, string sql)
     {
         var rows = new List<object?[]>();
         if (!File.Exists(file)) return rows;
-        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
-        using var c = new SqliteConnection(cs);
-        c.Open();
+        using var c = Open(file);
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         try

@@ -1,17 +1,24 @@
 using System.Text.Json;
 
-namespace Fourfold.Window.Tests.Game;
+using Fourfold.Game;
+
+namespace Fourfold.TestSupport;
 
 /// <summary>
 /// The neighbour records of a generated level scene (the rules keeper's "checkings": an area and the areas it
-/// must not share a colour with), and a four-colouring of them found by backtracking.
+/// must not share a colour with), read from its scene file, and a four-colouring of them.
 /// </summary>
 public static class LevelRecords
 {
-    /// <summary>Area object path to the paths of its neighbours, read from content/scenes/generated/NAME.scene.json.</summary>
+    /// <summary>The scene file of <paramref name="scene"/> under the content's scenes folder (generated or hand-made).</summary>
+    public static string SceneFile(string contentDir, string scene) =>
+        Directory.EnumerateFiles(Path.Combine(contentDir, "scenes"), scene + ".scene.json", SearchOption.AllDirectories).FirstOrDefault()
+            ?? throw new FileNotFoundException($"no scene file {scene}.scene.json under {contentDir}/scenes");
+
+    /// <summary>Area object path to the paths of its neighbours, in the scene file's order.</summary>
     public static Dictionary<string, List<string>> Load(string contentDir, string scene)
     {
-        var file = Path.Combine(contentDir, "scenes", "generated", scene + ".scene.json");
+        var file = SceneFile(contentDir, scene);
         using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         var result = new Dictionary<string, List<string>>();
         Walk(doc.RootElement, result);
@@ -40,14 +47,16 @@ public static class LevelRecords
     }
 
     /// <summary>
-    /// The area a tutorial lets the player paint first (the one its hint asks for), or null: the tutorial's first
-    /// collider is a guard lying over every other area, so it is the area whose middle the guard leaves open.
+    /// The area a tutorial lets the player paint first (the one its hint asks for), or null outside tutorials: the
+    /// tutorial's first collider is that area itself, or a guard lying over every other area, and then it is the area
+    /// whose middle the guard leaves open.
     /// </summary>
     public static string? TutorialFirstArea(string contentDir, string scene)
     {
-        var text = File.ReadAllText(Path.Combine(contentDir, "scenes", "generated", scene + ".scene.json"));
+        var text = File.ReadAllText(SceneFile(contentDir, scene));
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         if (Find(doc.RootElement) is not { } guard) return null;
+        if (Load(contentDir, scene).ContainsKey(guard)) return guard;
         var root = guard[..guard.LastIndexOf('/')];
         var meshes = Path.Combine(contentDir, "meshes", "generated", scene);
         var guardTris = Triangles(Path.Combine(meshes, "guard.mesh.json"));
@@ -93,35 +102,13 @@ public static class LevelRecords
         return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
     }
 
-    /// <summary>A colour 0..colours-1 per area such that no record names two areas of one colour.</summary>
+    /// <summary>A colour 0..colours-1 per area such that no record names two areas of one colour (the game's own solver).</summary>
     public static Dictionary<string, int> Colouring(Dictionary<string, List<string>> records, int colours = 4)
     {
-        // Neighbourhood made symmetric, so the colouring holds whichever side of a pair is painted first.
-        var n = new Dictionary<string, HashSet<string>>();
-        foreach (var (a, others) in records)
-            foreach (var b in others)
-            {
-                (n.TryGetValue(a, out var sa) ? sa : n[a] = new()).Add(b);
-                (n.TryGetValue(b, out var sb) ? sb : n[b] = new()).Add(a);
-            }
-        foreach (var a in records.Keys) n.TryAdd(a, new());
-        var order = n.Keys.OrderByDescending(k => n[k].Count).ThenBy(k => k, StringComparer.Ordinal).ToList();
-        var result = new Dictionary<string, int>();
-        if (!Assign(0)) throw new InvalidOperationException("the records have no four-colouring");
-        return result;
-
-        bool Assign(int i)
-        {
-            if (i == order.Count) return true;
-            var a = order[i];
-            for (var c = 0; c < colours; c++)
-            {
-                if (n[a].Any(b => result.TryGetValue(b, out var cb) && cb == c)) continue;
-                result[a] = c;
-                if (Assign(i + 1)) return true;
-                result.Remove(a);
-            }
-            return false;
-        }
+        var areas = records.Keys.Concat(records.Values.SelectMany(v => v)).Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
+        var index = areas.Select((a, i) => (a, i)).ToDictionary(x => x.a, x => x.i);
+        var neighbours = areas.Select(a => (IReadOnlyCollection<int>)(records.TryGetValue(a, out var o) ? o.Select(b => index[b]).ToList() : new List<int>())).ToList();
+        var colour = FourColouring.Solve(neighbours, colours) ?? throw new InvalidOperationException("the records have no four-colouring");
+        return areas.ToDictionary(a => a, a => colour[index[a]]);
     }
 }
