@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Fourfold.Engine;
 
-/// <summary>Draws the world once per frame. The window layer supplies the real one; tests use <see cref="NullRenderer"/>.</summary>
+/// <summary>
+/// Draws the world once per frame. The window layer supplies the real one; headless hosts and tests use
+/// <see cref="CollectingRenderer"/>, which builds the same draw lists and throws them away.
+/// </summary>
 public interface IRenderer
 {
     /// <summary>Draws the scene and interface as they stand at the draw phase.</summary>
@@ -16,9 +19,10 @@ public interface IApplicationPauseHandler
     void OnApplicationPause(bool paused);
 }
 
-/// <summary>A renderer that draws nothing (headless host and tests).</summary>
+/// <summary>A renderer that does nothing at all, not even build the draw lists: for measuring a frame without them.</summary>
 public sealed class NullRenderer : IRenderer
 {
+    /// <inheritdoc />
     public void Render(World world) { }
 }
 
@@ -78,7 +82,8 @@ public sealed class World
     public UiSystem Ui { get; }
     public TweenRunner Tweens { get; }
     public AnimatorRunner Animators { get; }
-    public IRenderer Renderer { get; set; } = new NullRenderer();
+    /// <summary>The draw phase's renderer; a new world builds its draw lists without drawing them.</summary>
+    public IRenderer Renderer { get; set; } = new CollectingRenderer();
     /// <summary>Effects and music; silent until the host attaches a device.</summary>
     public AudioSystem Audio { get; }
 
@@ -103,11 +108,42 @@ public sealed class World
     }
 
     /// <summary>
-    /// Runs one frame of <paramref name="deltaSeconds"/>. The phases, in order:
-    /// 1 pending scene loads (Awake, OnEnable) - 2 Start of new behaviours - 3 input - 4 interface and collider
-    /// pointer events, trigger enter/exit - 5 Update - 6 coroutines, main-thread tasks and timers - 7 tweens,
-    /// animators and audio streaming - 8 LateUpdate - 9 draw - 10 end-of-frame coroutines - 11 deferred destruction.
+    /// The phases of one frame, in the order <see cref="Step"/> runs them. This list is the frame: Step runs
+    /// nothing else, and docs/architecture.md lists the same names (a test compares the two).
     /// </summary>
+    public static IReadOnlyList<FramePhase> Phases { get; } = new FramePhase[]
+    {
+        new("scene loads", "pending scene loads: the new objects' behaviours are created (Awake) and enabled (OnEnable)", w => w.Scenes.ApplyPending()),
+        new("start", "Start of behaviours that have not started, in creation order", w => w.RunStarts()),
+        new("input", "pointer and keyboard state for this frame", w => w.Input.BeginFrame()),
+        new("pointer events", "interface pointer events, collider press, release and tap, trigger enter and exit", w =>
+        {
+            w.Ui.DispatchPointer();
+            w.Physics.Step();
+        }),
+        new("update", "Update of every enabled behaviour", w => w.ForEachBehaviour(static b => b.Update())),
+        new("coroutines", "coroutines, then main-thread tasks and timers", w =>
+        {
+            w.Coroutines.StepFrame();
+            w.Scheduler.Step();
+        }),
+        new("tweens", "tweens, animators and audio streaming", w =>
+        {
+            w.Tweens.Step(w.Clock.DeltaTime);
+            w.Animators.Step(w.Clock.DeltaTime);
+            w.Audio.Step();
+        }),
+        new("late update", "LateUpdate of every enabled behaviour", w => w.ForEachBehaviour(static b => b.LateUpdate())),
+        new("draw", "the renderer builds and draws the frame (a failure is reported, not thrown)", w =>
+        {
+            try { w.Renderer.Render(w); }
+            catch (Exception e) { w.ReportError("Drawing failed: " + e.Message, e); }
+        }),
+        new("end of frame", "coroutines waiting for the end of the frame", w => w.Coroutines.StepEndOfFrame()),
+        new("destruction", "objects and components destroyed during the frame go", w => w.FlushDestroyed()),
+    };
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>: the clocks advance, then every phase of <see cref="Phases"/> in order.</summary>
     public void Step(float deltaSeconds)
     {
         var previousContext = SynchronizationContext.Current;
@@ -118,23 +154,7 @@ public sealed class World
             Clock.DeltaTime = deltaSeconds;
             Clock.Time += deltaSeconds;
             Clock.RealtimeSinceStartup = Clock.RealTimeSource?.Invoke() ?? Clock.RealtimeSinceStartup + deltaSeconds;
-
-            Scenes.ApplyPending();                    // 1
-            RunStarts();                              // 2
-            Input.BeginFrame();                       // 3
-            Ui.DispatchPointer();                     // 4
-            Physics.Step();
-            ForEachBehaviour(static b => b.Update()); // 5
-            Coroutines.StepFrame();                   // 6
-            Scheduler.Step();
-            Tweens.Step(deltaSeconds);                // 7
-            Animators.Step(deltaSeconds);
-            Audio.Step();
-            ForEachBehaviour(static b => b.LateUpdate()); // 8
-            try { Renderer.Render(this); }            // 9
-            catch (Exception e) { ReportError("Drawing failed: " + e.Message, e); }
-            Coroutines.StepEndOfFrame();              // 10
-            FlushDestroyed();                         // 11
+            foreach (var phase in Phases) phase.Run(this);
         }
         finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
     }

@@ -38,13 +38,16 @@ public sealed class HeadlessHost : IDisposable
     {
         Composition = new GameComposition(options);
         World.ErrorReported += (m, e) => Errors.Add(e is null ? m : m + " (" + e.GetType().Name + ")");
-        World.Renderer = new NullRenderer();
+        World.Renderer = Renderer;
         World.Input.Source = Input;
         World.Clock.RealTimeSource = null; // real time follows the stepped clock
         Composition.Start(firstScene);
     }
 
     public GameComposition Composition { get; }
+
+    /// <summary>Builds the draw lists every frame, as the window would, and draws nothing.</summary>
+    public CollectingRenderer Renderer { get; } = new();
     public World World => Composition.World;
     public ScriptedInput Input { get; } = new();
 

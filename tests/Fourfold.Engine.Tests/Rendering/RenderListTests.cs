@@ -165,4 +165,26 @@ public sealed class RenderListTests
         Assert.Equal(new Vector3(1 / 3f, 0, 1 / 3f), centres[1]);
         Assert.Equal(new Bounds(new Vector3(2, 0, 2), new Vector3(2, 0, 2)), mesh.Bounds);
     }
+
+    [Fact]
+    public void A_new_world_builds_the_draw_lists_of_every_frame_it_steps()
+    {
+        // Headless runs draw through the collecting renderer: the scene's and the interface's lists of each frame.
+        var world = World.Reset();
+        Cam("Main", 0);
+        var area = Area("Area", 0f, new Material("Flat/Opaque"));
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var imageObject = new GameObject("Image");
+        imageObject.Transform.SetParent(canvas.Transform);
+        imageObject.AddComponent<UiRect>().SizeDelta = new Vector2(100, 100);
+        var image = imageObject.AddComponent<UiImage>();
+        var renderer = Assert.IsType<CollectingRenderer>(world.Renderer);
+
+        world.Step(0.016f);
+        Assert.Equal((1, 1, 1), (renderer.Frames, renderer.SceneDraws, renderer.UiDraws));
+        area.GameObject.SetActive(false);
+        image.GameObject.SetActive(false);
+        world.Step(0.016f);
+        Assert.Equal((2, 0, 0), (renderer.Frames, renderer.SceneDraws, renderer.UiDraws));
+    }
 }
