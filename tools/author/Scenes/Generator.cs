@@ -47,7 +47,7 @@ public static class Generator
         var picturesMs = clock.ElapsedMilliseconds - texturesMs;
 
         var prefab = LevelScreenBuilder.Build();
-        schema.Filter(prefab, LevelScreenBuilder.PrefabName);
+        schema.Check(prefab, "prefabs/generated/LevelScreen.prefab.json");
         Output.Write(Path.Combine(PrefabsDir(content), "LevelScreen.prefab.json"), J.Prefab(prefab));
 
         for (var i = 0; i < all.Count; i++)
@@ -72,16 +72,16 @@ public static class Generator
                 objects.Add(tut);
             }
             else if (all[i].tutorial) objects.Add(TutorialBuilder.System(level));
-            foreach (var o in objects) schema.Filter(o, level.Scene);
+            foreach (var o in objects) schema.Check(o, $"scenes/generated/{level.Scene}.scene.json");
             Output.Write(Path.Combine(ScenesDir(content), level.Scene + ".scene.json"), J.Scene(level.Scene, objects));
         }
 
         var game = GameSceneBuilder.Build(recipes.Tutorials.Select(t => t.Scene).ToList(), recipes.Levels.Select(l => l.Scene).ToList());
-        foreach (var o in game) schema.Filter(o, GameSceneBuilder.Name);
+        foreach (var o in game) schema.Check(o, $"scenes/generated/{GameSceneBuilder.Name}.scene.json");
         Output.Write(Path.Combine(ScenesDir(content), GameSceneBuilder.Name + ".scene.json"), J.Scene(GameSceneBuilder.Name, game));
 
         var gallery = GalleryBuilder.Build(levels.Where(l => l.Bonus).ToList());
-        foreach (var o in gallery) schema.Filter(o, GameSceneBuilder.Gallery);
+        foreach (var o in gallery) schema.Check(o, $"scenes/generated/{GameSceneBuilder.Gallery}.scene.json");
         Output.Write(Path.Combine(ScenesDir(content), GameSceneBuilder.Gallery + ".scene.json"), J.Scene(GameSceneBuilder.Gallery, gallery));
 
         var listed = levels.Skip(recipes.Tutorials.Count).ToList();
@@ -96,12 +96,12 @@ public static class Generator
         Output.Write(Path.Combine(content, "scenes", "build.json"), "{\"scenes\": [" + string.Join(", ", order.Select(s => "\"" + s + "\"")) + "]}\n");
 
         var removed = Output.Prune(new[] { ScenesDir(content), MeshesDir(content), TexturesDir(content), PrefabsDir(content), Sounds.SoundBank.SoundsDir(content) });
-        foreach (var w in schema.Warnings) log.WriteLine("warning: " + w);
+        foreach (var p in schema.Problems) log.WriteLine(p);
         foreach (var p in problems.Where(p => p != null)) log.WriteLine(p);
         var areas = levels.Sum(l => l.Picture.Areas.Count);
         log.WriteLine($"generated {levels.Length} pictures ({areas} areas), Game, Gallery, Map, LevelScreen prefab in {clock.ElapsedMilliseconds} ms " +
                       $"(textures {texturesMs} ms, pictures {picturesMs} ms){(removed > 0 ? $"; removed {removed} stale files" : "")}");
-        return problems.Any(p => p != null) ? 1 : 0;
+        return problems.Any(p => p != null) || schema.Problems.Count > 0 ? 1 : 0;
     }
 
     public static string MeshPath(string content, string name) => Path.Combine(content, "meshes", name + ".mesh.json");

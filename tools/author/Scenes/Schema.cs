@@ -5,23 +5,24 @@ using Fourfold.Engine;
 namespace Fourfold.Author.Scenes;
 
 /// <summary>
-/// Keeps generated scenes loadable while the game's components are still being written: a component type the
-/// game assemblies do not have, or a field a component does not declare, is left out with a warning.
+/// Checks generated objects against the game's components before they are written: a component type the game
+/// assemblies do not have, or a field a component does not declare (a typo in a builder), is a problem that
+/// fails the generation, named with the file and the object path.
 /// </summary>
 public sealed class Schema
 {
     private readonly Dictionary<string, HashSet<string>?> _fields = new(StringComparer.Ordinal);
-    public readonly SortedSet<string> Warnings = new(StringComparer.Ordinal);
 
+    /// <summary>What the check found, one line each: "FILE: OBJECT PATH: what".</summary>
+    public readonly SortedSet<string> Problems = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the component types of the engine, the SDK stand-ins, the services and the game known to scene files.</summary>
     public static void RegisterGameAssemblies()
     {
         ComponentTypes.Register(typeof(World).Assembly);
+        ComponentTypes.Register(typeof(Fourfold.Sdk.Mediation.MediationSdk).Assembly);
+        ComponentTypes.Register(typeof(Corvane.Tessaly).Assembly);
         ComponentTypes.Register(typeof(Fourfold.Game.TouchDetection).Assembly);
-        foreach (var name in new[] { "Corvane.Tessaly", "Fourfold.Sdk" })
-        {
-            try { ComponentTypes.Register(Assembly.Load(name)); }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
-        }
     }
 
     private HashSet<string>? FieldsOf(string typeName)
@@ -44,28 +45,32 @@ public sealed class Schema
         return _fields[typeName] = names;
     }
 
-    public void Filter(Obj o, string where)
+    /// <summary>Checks <paramref name="o"/>, its children and its prefab overrides; <paramref name="file"/> names the file it goes to.</summary>
+    public void Check(Obj o, string file) => Check(o, file, o.Name);
+
+    private void Check(Obj o, string file, string path)
     {
-        for (var i = o.Components.Count - 1; i >= 0; i--)
+        foreach (var c in o.Components)
         {
-            var c = o.Components[i];
             var type = (string)c["$type"]!;
             var fields = FieldsOf(type);
-            if (fields is null) { Warnings.Add($"{where}: component {type} is not in the game yet; left out"); o.Components.RemoveAt(i); continue; }
-            foreach (var key in c.Select(p => p.Key).ToList())
-                if (key != "$type" && !fields.Contains(key)) { Warnings.Add($"{where}: {type}.{key} is not in the game yet; left out"); c.Remove(key); }
+            if (fields is null) { Problems.Add($"{file}: {path}: unknown component '{type}'"); continue; }
+            foreach (var key in c.Select(p => p.Key))
+                if (key != "$type" && !fields.Contains(key)) Problems.Add($"{file}: {path}: {type} has no field '{key}'");
         }
-        foreach (var child in o.Children) Filter(child, where);
-        if (o.Overrides is { } ov)
-            foreach (var (path, node) in ov)
-                if (node is JsonObject comps)
-                    foreach (var (compName, fieldsNode) in comps.ToList())
-                    {
-                        if (compName.StartsWith('$') || fieldsNode is not JsonObject f) continue;
-                        var known = FieldsOf(compName);
-                        if (known is null) { comps.Remove(compName); Warnings.Add($"{where}/{path}: component {compName} is not in the game yet; override left out"); continue; }
-                        foreach (var key in f.Select(p => p.Key).ToList())
-                            if (!known.Contains(key)) { f.Remove(key); Warnings.Add($"{where}/{path}: {compName}.{key} is not in the game yet; left out"); }
-                    }
+        foreach (var child in o.Children) Check(child, file, path + "/" + child.Name);
+        if (o.Overrides is not { } overrides) return;
+        foreach (var (target, node) in overrides)
+        {
+            if (node is not JsonObject components) continue;
+            foreach (var (type, fieldsNode) in components)
+            {
+                if (type.StartsWith('$') || fieldsNode is not JsonObject f) continue;
+                var known = FieldsOf(type);
+                if (known is null) { Problems.Add($"{file}: {path}/{target}: override of unknown component '{type}'"); continue; }
+                foreach (var key in f.Select(p => p.Key))
+                    if (!known.Contains(key)) Problems.Add($"{file}: {path}/{target}: {type} has no field '{key}'");
+            }
+        }
     }
 }
