@@ -1,3 +1,5 @@
+using Fourfold.Window.Tests.Harness;
+
 namespace Fourfold.Window.Tests;
 
 /// <summary>The app in a real window under Xvfb, driven by real input through xdotool.</summary>

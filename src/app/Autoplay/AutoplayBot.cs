@@ -5,48 +5,6 @@ using Fourfold.Sdk.Mediation;
 
 namespace Fourfold.App.Autoplay;
 
-/// <summary>How often the bot does each thing; chances are per level unless said otherwise.</summary>
-public sealed class AutoplayStyle
-{
-    /// <summary>Game seconds between two actions (varied by ±40 %).</summary>
-    public float ThinkSeconds { get; init; } = 0.12f;
-    /// <summary>Paint one area in a neighbour's colour on purpose.</summary>
-    public double MistakeChance { get; init; } = 0.25;
-    /// <summary>After a loss: undo the clashing move (else start the picture over).</summary>
-    public double RetryChance { get; init; } = 0.6;
-    /// <summary>Skip the level for a rewarded ad part-way through.</summary>
-    public double SkipChance { get; init; } = 0.08;
-    /// <summary>Open the shop before play and pick a palette.</summary>
-    public double ShopChance { get; init; } = 0.12;
-    /// <summary>Open the gallery from the level screen.</summary>
-    public double GalleryChance { get; init; } = 0.05;
-    /// <summary>Per paint: undo the last paint.</summary>
-    public double UndoChance { get; init; } = 0.04;
-    /// <summary>Per paint: carry the colour over as a droplet dragged out of the swatch.</summary>
-    public double DragChance { get; init; } = 0.08;
-    /// <summary>On the win panel: take the new palette for a rewarded ad when offered.</summary>
-    public double TakePaletteChance { get; init; } = 0.3;
-    /// <summary>Close a full-screen ad early with its skip control.</summary>
-    public double CloseAdEarlyChance { get; init; } = 0.15;
-    /// <summary>In the gallery: replay an uncovered picture.</summary>
-    public double ReplayChance { get; init; } = 0.3;
-
-    /// <summary>Slower, for a person watching in the window.</summary>
-    public static AutoplayStyle Watchable => new() { ThinkSeconds = 0.45f };
-}
-
-/// <summary>What the bot has done so far.</summary>
-public sealed class AutoplayStats
-{
-    public int Actions, Paints, Mistakes, Wins, Losses, Retries, Resets, Skips, Undos, Drags;
-    public int ShopVisits, PalettePicks, GalleryVisits, Replays, AdsClosed, AdsClosedEarly, ScenesOpened, Unstuck;
-
-    public override string ToString() =>
-        $"scenes {ScenesOpened}, paints {Paints}, wins {Wins}, losses {Losses} (mistakes {Mistakes}), retries {Retries}, resets {Resets}, " +
-        $"skips {Skips}, undos {Undos}, drags {Drags}, shop {ShopVisits} (picks {PalettePicks}), gallery {GalleryVisits} (replays {Replays}), " +
-        $"ads closed {AdsClosed} (early {AdsClosedEarly}), unstuck {Unstuck}";
-}
-
 /// <summary>
 /// A player made of code: looks at the scene once in a while and answers with pointer input through the world's
 /// input source, as a person would: it colours each level with a four-colouring of the level's rule records,
@@ -149,11 +107,11 @@ public sealed class AutoplayBot
         // A scene change on its way: nothing on screen matters any more.
         if (CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.routine is { IsDone: false }) return false;
         if (Now - _sceneOpenedAt < 0.4f) return false;
-        var buttons = new Buttons(_points);
+        var buttons = new PressableButtons(_points);
         var rules = SelectionManager._instance;
         if (rules.IsAlive() && ReferenceEquals(rules.GameObject.Scene, _scene) && TouchDetection._instace.IsAlive())
             return Level(rules, TouchDetection._instace, buttons);
-        if (buttons.Find("Moveback") is not null || GameObject.FindObjectOfType<ArtFrame>() is not null) return Gallery(buttons);
+        if (buttons.Find(nameof(ArtGallery.Moveback)) is not null || GameObject.FindObjectOfType<ArtFrame>() is not null) return Gallery(buttons);
         return Elsewhere(buttons);
     }
 
@@ -189,14 +147,14 @@ public sealed class AutoplayBot
 
     // ---- level scenes ------------------------------------------------------------------------------
 
-    private bool Level(SelectionManager rules, TouchDetection touch, Buttons buttons)
+    private bool Level(SelectionManager rules, TouchDetection touch, PressableButtons buttons)
     {
         if (rules.panelLossNew.IsAlive() && rules.panelLossNew.ActiveInHierarchy)
         {
             var retry = !_plan.ForceReset && _random.NextDouble() < _style.RetryChance;
-            var button = (retry ? buttons.Find("ResetClick") : buttons.Find("ClearAll")) ?? buttons.Find("ResetClick") ?? buttons.Find("ClearAll");
+            var button = (retry ? buttons.Find(nameof(LossClick.ResetClick)) : buttons.Find(nameof(ShopSystem.ClearAll))) ?? buttons.Find(nameof(LossClick.ResetClick)) ?? buttons.Find(nameof(ShopSystem.ClearAll));
             if (button is null) return false;
-            var isRetry = button.Value.Method == "ResetClick";
+            var isRetry = button.Value.Method == nameof(LossClick.ResetClick);
             if (isRetry) Stats.Retries++; else Stats.Resets++;
             _plan.ForceReset = false;
             _journal?.Write(_world.Clock.FrameCount, isRetry ? "retry" : "reset", ("scene", _scene?.Name));
@@ -204,13 +162,13 @@ public sealed class AutoplayBot
         }
         if (rules.panelWin.IsAlive() && rules.panelWin.ActiveInHierarchy)
         {
-            if (buttons.Find("SelectPalette") is { } take && !_plan.PaletteAsked && _random.NextDouble() < _style.TakePaletteChance)
+            if (buttons.Find(nameof(NewPaletteOpenSystem.SelectPalette)) is { } take && !_plan.PaletteAsked && _random.NextDouble() < _style.TakePaletteChance)
             {
                 _plan.PaletteAsked = true;
                 Stats.PalettePicks++;
                 return Click(take);
             }
-            var next = buttons.Find("NextLevel") ?? buttons.Find("NoThanks") ?? buttons.Find("NextLevelDirect");
+            var next = buttons.Find(nameof(GameManager.NextLevel)) ?? buttons.Find(nameof(NewPaletteOpenSystem.NoThanks)) ?? buttons.Find(nameof(GameManager.NextLevelDirect));
             if (next is null) return false;
             _journal?.Write(_world.Clock.FrameCount, "next", ("scene", _scene?.Name), ("levels", Levels()));
             return Click(next.Value);
@@ -219,15 +177,15 @@ public sealed class AutoplayBot
 
         // The question before paint is lost comes only after the bot asked to reset or leave: it means it. The
         // settings screen only opens on a stray press: it goes again.
-        if (buttons.Find("Yes") is { } yes) return Click(yes);
-        if ((buttons.Find("CloseCredits") ?? buttons.Find("Close")) is { } closeSettings) return Click(closeSettings);
+        if (buttons.Find(nameof(ConfirmDialog.Yes)) is { } yes) return Click(yes);
+        if ((buttons.Find(nameof(SettingsScreen.CloseCredits)) ?? buttons.Find(nameof(SettingsScreen.Close))) is { } closeSettings) return Click(closeSettings);
 
-        if (buttons.Find("HideShopPanel") is { } closeShop)
+        if (buttons.Find(nameof(ShopSystem.HideShopPanel)) is { } closeShop)
         {
             if (!_plan.ShopPicked)
             {
                 _plan.ShopPicked = true;
-                var palettes = buttons.All("ChangePalette");
+                var palettes = buttons.All(nameof(ShopSystem.ChangePalette));
                 if (palettes.Count > 0)
                 {
                     Stats.PalettePicks++;
@@ -237,16 +195,16 @@ public sealed class AutoplayBot
             return Click(closeShop);
         }
 
-        if (buttons.Find("GameStarted") is { } start)
+        if (buttons.Find(nameof(ShopSystem.GameStarted)) is { } start)
         {
-            if (_plan.Shop && !_plan.ShopDone && buttons.Find("ShowShopPanel") is { } shop)
+            if (_plan.Shop && !_plan.ShopDone && buttons.Find(nameof(ShopSystem.ShowShopPanel)) is { } shop)
             {
                 _plan.ShopDone = true;
                 Stats.ShopVisits++;
                 _journal?.Write(_world.Clock.FrameCount, "shop", ("scene", _scene?.Name));
                 return Click(shop);
             }
-            if (_plan.Gallery && !_plan.GalleryDone && (buttons.Find("AskGallery") ?? buttons.Find("GoToGallery")) is { } gallery)
+            if (_plan.Gallery && !_plan.GalleryDone && (buttons.Find(nameof(ConfirmDialog.AskGallery)) ?? buttons.Find(nameof(ShopSystem.GoToGallery))) is { } gallery)
             {
                 _plan.GalleryDone = true;
                 Stats.GalleryVisits++;
@@ -256,7 +214,7 @@ public sealed class AutoplayBot
             return Click(start);
         }
 
-        if (_plan.Skip && _plan.Paints >= _plan.SkipAfter && buttons.Find("Skip") is { } skipButton)
+        if (_plan.Skip && _plan.Paints >= _plan.SkipAfter && buttons.Find(nameof(SkipSystem.Skip)) is { } skipButton)
         {
             _plan.Skip = false;
             Stats.Skips++;
@@ -277,7 +235,7 @@ public sealed class AutoplayBot
     {
         var swatches = Swatches();
         if (swatches.Count == 0) return false;
-        var board = Board.Read(rules, swatches);
+        var board = RuleBoard.Read(rules, swatches);
         var free = board.FreeAreas();
         if (free.Count == 0) return RepaintOne(board, touch, swatches);
 
@@ -351,7 +309,7 @@ public sealed class AutoplayBot
 
     // The first tutorial's guide switches its first collider off after the first paint, wherever it lands; when the
     // scene gives it an area's own collider, that area has to be painted first (as the hint shows a player).
-    private static IEnumerable<int> HintFirst(Board board, List<int> free)
+    private static IEnumerable<int> HintFirst(RuleBoard board, List<int> free)
     {
         var guide = GameObject.FindObjectOfType<TutorialManager>();
         if (guide is { IsDone: false, col1: { } first })
@@ -364,7 +322,7 @@ public sealed class AutoplayBot
 
     // Every area has a colour but no verdict came (an area cleared and painted again in the same colour): paint one
     // again in a colour its neighbours do not have.
-    private bool RepaintOne(Board board, TouchDetection touch, List<Swatch> swatches)
+    private bool RepaintOne(RuleBoard board, TouchDetection touch, List<SwatchPoint> swatches)
     {
         foreach (var i in Shuffled(Enumerable.Range(0, board.Areas.Count).Where(board.HasRecord).ToList()))
         {
@@ -379,23 +337,21 @@ public sealed class AutoplayBot
         return false;
     }
 
-    private readonly record struct Swatch(Texture Fill, Vector2 Point);
-
-    private List<Swatch> Swatches()
+    private List<SwatchPoint> Swatches()
     {
-        var list = new List<Swatch>();
+        var list = new List<SwatchPoint>();
         foreach (var s in GameObject.FindObjectsOfType<ColorSelected>())
             if (s.ColorShape is { } fill && s.GetComponent<Collider>() is { } c && _points.Of(c) is { } p && !list.Any(x => ReferenceEquals(x.Fill, fill)))
-                list.Add(new Swatch(fill, p));
+                list.Add(new SwatchPoint(fill, p));
         foreach (var s in GameObject.FindObjectsOfType<PalletColorBonus>())
             if (s.color is { } fill && s.GetComponent<Collider>() is { } c && _points.Of(c) is { } p && !list.Any(x => ReferenceEquals(x.Fill, fill)))
-                list.Add(new Swatch(fill, p));
+                list.Add(new SwatchPoint(fill, p));
         return list;
     }
 
     // ---- the gallery and everything else ------------------------------------------------------------
 
-    private bool Gallery(Buttons buttons)
+    private bool Gallery(PressableButtons buttons)
     {
         if (Now - _sceneOpenedAt < 1.5f) return false;
         if (_random.NextDouble() < _style.ReplayChance)
@@ -410,7 +366,7 @@ public sealed class AutoplayBot
                 return true;
             }
         }
-        if (buttons.Find("Moveback") is { } back)
+        if (buttons.Find(nameof(ArtGallery.Moveback)) is { } back)
         {
             _journal?.Write(_world.Clock.FrameCount, "gallery-back");
             return Click(back);
@@ -419,7 +375,7 @@ public sealed class AutoplayBot
     }
 
     // The splash, or a scene the bot does not know: wait a little, then try what can be pressed.
-    private bool Elsewhere(Buttons buttons)
+    private bool Elsewhere(PressableButtons buttons)
     {
         if (Now - _sceneOpenedAt < 4f) return false;
         if (buttons.Count > 0 && _random.NextDouble() < 0.7) return Click(buttons.Any(_random));
@@ -435,8 +391,8 @@ public sealed class AutoplayBot
         _lastProgressAt = Now;
         Stats.Unstuck++;
         _journal?.Write(_world.Clock.FrameCount, "unstick", ("scene", _scene?.Name));
-        var buttons = new Buttons(_points);
-        if ((buttons.Find("AskRestart") ?? buttons.Find("ReloadLevel")) is { } reload) { Click(reload); return; }
+        var buttons = new PressableButtons(_points);
+        if ((buttons.Find(nameof(ConfirmDialog.AskRestart)) ?? buttons.Find(nameof(GameManager.ReloadLevel))) is { } reload) { Click(reload); return; }
         if (buttons.Count > 0) { Click(buttons.Any(_random)); return; }
         Tap(new Vector2(_random.Next(_world.ScreenWidth), _random.Next(_world.ScreenHeight)));
     }
@@ -452,7 +408,7 @@ public sealed class AutoplayBot
         _input.Idle(at);
     }
 
-    private bool Click(Buttons.Entry button)
+    private bool Click(PressableButtons.Entry button)
     {
         Tap(button.Point);
         return true;
@@ -465,117 +421,4 @@ public sealed class AutoplayBot
         return array.ToList();
     }
 
-    // ---- per-level decisions ------------------------------------------------------------------------
-
-    private sealed class LevelPlan
-    {
-        public int Paints, MistakeAt = -1, SkipAfter;
-        public bool Skip, Shop, Gallery, ShopDone, ShopPicked, GalleryDone, PaletteAsked, ForceReset;
-
-        public static LevelPlan Draw(Random r, AutoplayStyle s) => new()
-        {
-            MistakeAt = r.NextDouble() < s.MistakeChance ? r.Next(1, 8) : -1,
-            Skip = r.NextDouble() < s.SkipChance,
-            SkipAfter = r.Next(0, 4),
-            Shop = r.NextDouble() < s.ShopChance,
-            Gallery = r.NextDouble() < s.GalleryChance,
-        };
-    }
-
-    /// <summary>The visible, pressable buttons of the moment with the method their first stored call names.</summary>
-    private sealed class Buttons
-    {
-        public readonly record struct Entry(UiButton Button, string Method, Vector2 Point);
-
-        private readonly List<Entry> _entries = new();
-
-        public Buttons(ScreenPoints points)
-        {
-            foreach (var b in GameObject.FindObjectsOfType<UiButton>())
-            {
-                if (!b.IsActiveAndEnabled || !b.IsInteractable || points.Of(b) is not { } p) continue;
-                var method = b.OnClick.Calls.Count > 0 ? b.OnClick.Calls[0].Method : "";
-                _entries.Add(new Entry(b, method, p));
-            }
-        }
-
-        public int Count => _entries.Count;
-
-        public Entry? Find(string method)
-        {
-            foreach (var e in _entries) if (e.Method == method) return e;
-            return null;
-        }
-
-        public List<Entry> All(string method) => _entries.Where(e => e.Method == method).ToList();
-
-        public Entry Any(Random r) => _entries[r.Next(_entries.Count)];
-    }
-
-    /// <summary>The picture as the rule records describe it, with the colours already painted.</summary>
-    private sealed class Board
-    {
-        public readonly List<DetectDroplette> Areas = new();
-        public readonly List<Collider?> Colliders = new();
-        private readonly List<HashSet<int>> _neighbours = new();
-        private readonly HashSet<int> _withRecord = new();
-        private readonly List<Texture> _colours = new(); // swatch colours first, then colours of other palettes
-        private int _swatchCount;
-        private int[] _given = Array.Empty<int>();
-
-        public static Board Read(SelectionManager rules, List<Swatch> swatches)
-        {
-            var b = new Board();
-            foreach (var s in swatches) b._colours.Add(s.Fill);
-            b._swatchCount = swatches.Count;
-            var index = new Dictionary<DetectDroplette, int>(ReferenceEqualityComparer.Instance);
-            int Of(DetectDroplette d)
-            {
-                if (index.TryGetValue(d, out var i)) return i;
-                i = b.Areas.Count;
-                index[d] = i;
-                b.Areas.Add(d);
-                b.Colliders.Add(d.GetComponent<Collider>());
-                b._neighbours.Add(new HashSet<int>());
-                return i;
-            }
-            foreach (var record in rules.checkings)
-            {
-                if (!record.mainObject.IsAlive()) continue;
-                var i = Of(record.mainObject);
-                b._withRecord.Add(i);
-                foreach (var other in record.others)
-                    if (other.IsAlive()) b._neighbours[i].Add(Of(other));
-            }
-            var blank = ColorManager._instance.IsAlive() ? ColorManager._instance.blank : null;
-            b._given = new int[b.Areas.Count];
-            for (var i = 0; i < b.Areas.Count; i++)
-            {
-                var c = b.Areas[i].GetColor();
-                if (c is null || ReferenceEquals(c, blank)) { b._given[i] = FourColouring.Free; continue; }
-                var k = b._colours.FindIndex(x => ReferenceEquals(x, c));
-                if (k < 0) { k = b._colours.Count; b._colours.Add(c); }
-                b._given[i] = k;
-            }
-            return b;
-        }
-
-        public bool HasRecord(int i) => _withRecord.Contains(i);
-
-        public List<int> FreeAreas() => Enumerable.Range(0, Areas.Count).Where(i => _withRecord.Contains(i) && _given[i] == FourColouring.Free).ToList();
-
-        public IEnumerable<Texture> NeighbourColours(int i)
-        {
-            foreach (var j in _neighbours[i])
-                if (_given[j] != FourColouring.Free) yield return _colours[_given[j]];
-            // A neighbour that lists this area judges it too, when it is painted later.
-            for (var j = 0; j < _neighbours.Count; j++)
-                if (_neighbours[j].Contains(i) && _given[j] != FourColouring.Free) yield return _colours[_given[j]];
-        }
-
-        public Texture Colour(int k) => _colours[k];
-
-        public int[]? Solve(Random random) =>
-            FourColouring.Solve(_neighbours.Select(n => (IReadOnlyCollection<int>)n).ToList(), _swatchCount, _given, random);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Fourfold.Game;
 using Fourfold.Author.Textures;
 using static Fourfold.Author.Scenes.J;
 
@@ -22,7 +23,7 @@ public static class GalleryBuilder
             gallery.Add(Frame(level));
         var canvas = Ui.Full("Canvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(1)), ("SortOrder", 0)));
         canvas.Add(Ui.Rect("Title", 0.5, 1, 0, -150, 900, 130).With(Ui.Label("GALLERY", 96, Ui.Text)));
-        canvas.Add(Ui.TextButton("Back", 0.5, 0, 0, 260, 560, 150, "CONTINUE", Ui.Good, Call(Ref("Gallery", "ArtGallery"), "Moveback")));
+        canvas.Add(Ui.TextButton("Back", 0.5, 0, 0, 260, 560, 150, "CONTINUE", Ui.Good, Call(Ref("Gallery", nameof(ArtGallery)), nameof(ArtGallery.Moveback))));
         canvas.Add(Ui.Rect("Tuts", 0.5, 0, 0, 470, 940, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Text, 225, raycast: false)).Inactive()
             .Add(Ui.Full("Label").With(Ui.Label("Your finished bonus pictures hang here", 46, Ui.Light))));
         canvas.Add(Ui.Rect("TutsSlide", 0.5, 0, 0, 470, 940, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Accent, 235, raycast: false)).Inactive()

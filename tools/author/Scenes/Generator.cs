@@ -88,7 +88,7 @@ public static class Generator
         foreach (var level in listed)
             Output.Write(Path.Combine(TexturesDir(content), "thumbs", level.Scene + ".png"), LevelMapBuilder.IndexMapPng(level.Picture));
         var map = LevelMapBuilder.Build(listed);
-        foreach (var o in map) schema.Filter(o, LevelMapBuilder.Name);
+        foreach (var o in map) schema.Check(o, $"scenes/generated/{LevelMapBuilder.Name}.scene.json");
         Output.Write(Path.Combine(ScenesDir(content), LevelMapBuilder.Name + ".scene.json"), J.Scene(LevelMapBuilder.Name, map));
 
         var order = new[] { "Splash", GameSceneBuilder.Name }.Concat(recipes.Tutorials.Select(t => t.Scene)).Concat(recipes.Levels.Select(l => l.Scene))

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Preview;
 using Fourfold.Author.Textures;
@@ -49,7 +50,7 @@ public static class LevelMapBuilder
             .Add(Ui.Rect("Title", 0.5, 0.5, 0, 0, 900, 130).With(Ui.Label("LEVEL MAP", 96, Ui.Text))));
         canvas.Add(Ui.Rect("Footer", 0.5, 0, 0, 210, 4000, 420).With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper, raycast: false)));
         // Clear of the banner strip at the bottom.
-        canvas.Add(Ui.TextButton("Back", 0.5, 0, 0, 270, 560, 150, "CONTINUE", Ui.Good, Call(Ref("LevelMap", "LevelMap"), "Back")));
+        canvas.Add(Ui.TextButton("Back", 0.5, 0, 0, 270, 560, 150, "CONTINUE", Ui.Good, Call(Ref("LevelMap", nameof(LevelMap)), nameof(LevelMap.Back))));
         canvas.Add(Ui.Full("Fade").With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper, raycast: false))
             .With(C("FadeScript", ("fadeInTime", N(0.5)), ("fadeOutTime", N(0.5)), ("img", Ref("Canvas/Fade", "UiImage")), ("color", Hex(Palettes.Paper)))));
         return new List<Obj>
@@ -71,7 +72,7 @@ public static class LevelMapBuilder
         var path = $"Canvas/View/Content/Cell{k:000}";
         var cell = Ui.Rect($"Cell{k:000}", 0.5, 1, 0, 0, SlotWidth - 30, SlotHeight - 30).Inactive()
             .With(Ui.Image(TextureGen.Ui("button"), 0xFFFFFF))
-            .With(Ui.Button(Call(Ref("LevelMap", "LevelMap"), "Play", k)))
+            .With(Ui.Button(Call(Ref("LevelMap", nameof(LevelMap)), nameof(LevelMap.Play), k)))
             .With(C("LevelMapCell", ("index", k), ("scene", level.Scene), ("title", level.Title), ("indexMap", IndexMap(level.Scene)),
                 ("areas", Arr(level.Picture.Areas.Select(a => (JsonNode?)(LevelSceneBuilder.ArtName(level.Scene) + "/" + a.Name)))),
                 ("thumb", Ref(path + "/Thumb", "UiImage")), ("number", Ref(path + "/Number", "UiText")), ("caption", Ref(path + "/Caption", "UiText")),

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Textures;
 using static Fourfold.Author.Scenes.J;
@@ -75,9 +76,9 @@ public static class LevelScreenBuilder
     /// <summary>Redo beside undo, the hint control beside skip, the count of areas left under the bar (a wide window moves it beside the picture with the bar), the hint's message and the keyboard's button frame.</summary>
     private static void AddControls(Obj canvas)
     {
-        canvas.Add(Ui.IconButton("RedoButton", 0, 0, 290, 470, 130, "redo", Ui.Accent, null, On("TouchDetection", "TouchDetection", "RedoMove"))
+        canvas.Add(Ui.IconButton("RedoButton", 0, 0, 290, 470, 130, "redo", Ui.Accent, null, On("TouchDetection", nameof(TouchDetection), nameof(TouchDetection.RedoMove)))
             .With(C("RedoButton", ("btn", Ref(P("Canvas/RedoButton"), "UiButton")))));
-        canvas.Add(Ui.IconButton("HintButton", 1, 0, -290, 470, 130, "hint", 0xE9A23B, null, On("Canvas/HintButton", "HintSystem", "Hint"))
+        canvas.Add(Ui.IconButton("HintButton", 1, 0, -290, 470, 130, "hint", 0xE9A23B, null, On("Canvas/HintButton", nameof(HintSystem), nameof(HintSystem.Hint)))
             .With(C("HintSystem",
                 ("btn", Ref(P("Canvas/HintButton"), "UiButton")),
                 ("countText", Ref(P("Canvas/HintButton/Count/Label"), "UiText")),
@@ -195,11 +196,11 @@ public static class LevelScreenBuilder
                 ("sidePanel", Arr(new[] { "Top", "AreasLeft", "GalleryButton", "ShopButton", "Overlay/MapButton" }.Select(n => (JsonNode?)Ref(P("Canvas/" + n), "UiRect"))))));
 
         // Pre-play overlay first, so the buttons drawn after it stay pressable above it.
-        canvas.Add(Ui.Full("Overlay").With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 1)).With(Ui.Button(On("ShopSystem", "ShopSystem", "GameStarted")))
+        canvas.Add(Ui.Full("Overlay").With(Ui.Image(TextureGen.Ui("square"), 0xFFFFFF, 1)).With(Ui.Button(On("ShopSystem", nameof(Fourfold.Game.ShopSystem), nameof(Fourfold.Game.ShopSystem.GameStarted))))
             .Add(Ui.Rect("Hint", 0.5, 0, 0, 220, 900, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Accent, raycast: false))
                 .Add(Ui.Full("Label").With(Ui.Label("TAP TO START", 56, Ui.Light))))
             // The level map is open before play only: it goes with the overlay.
-            .Add(Ui.IconButton("MapButton", 0, 1, 110, -430, 130, "map", 0x7A5BA8, null, On("Canvas/Overlay/MapButton", "LevelMapButton", "OpenMap"))
+            .Add(Ui.IconButton("MapButton", 0, 1, 110, -430, 130, "map", 0x7A5BA8, null, On("Canvas/Overlay/MapButton", nameof(LevelMapButton), nameof(LevelMapButton.OpenMap)))
                 .With(C("LevelMapButton"))));
 
         var top = Ui.Rect("Top", 0.5, 1, 0, -150, 1080, 260);
@@ -218,19 +219,19 @@ public static class LevelScreenBuilder
             .Add(Ui.Rect("BarText", 1, 0.5, 90, 0, 80, 80).With(Ui.Image(TextureGen.Ui("icon_star"), 0xF4C430, raycast: false))));
         canvas.Add(top);
 
-        canvas.Add(Ui.IconButton("GalleryButton", 0, 1, 110, -110, 130, "gallery", Ui.Accent, null, On("Canvas/Confirm", "ConfirmDialog", "AskGallery")));
-        canvas.Add(Ui.IconButton("ShopButton", 0, 1, 110, -270, 130, "shop", Ui.Warm, null, On("ShopSystem", "ShopSystem", "ShowShopPanel"))
+        canvas.Add(Ui.IconButton("GalleryButton", 0, 1, 110, -110, 130, "gallery", Ui.Accent, null, On("Canvas/Confirm", nameof(ConfirmDialog), nameof(ConfirmDialog.AskGallery))));
+        canvas.Add(Ui.IconButton("ShopButton", 0, 1, 110, -270, 130, "shop", Ui.Warm, null, On("ShopSystem", nameof(Fourfold.Game.ShopSystem), nameof(Fourfold.Game.ShopSystem.ShowShopPanel)))
             .Add(Ui.Rect("NewIcon", 1, 1, -10, -10, 46, 46).With(Ui.Image(TextureGen.Ui("badge"), 0xF4C430, raycast: false)).Inactive()));
         canvas.Add(Ui.Rect("Vibration", 1, 1, -110, -270, 130, 130)
             .With(C("VibrationSystem", ("ON", Ref(P("Canvas/Vibration/On"), "UiButton")), ("OFF", Ref(P("Canvas/Vibration/Off"), "UiButton"))))
-            .Add(Ui.IconButton("On", 0.5, 0.5, 0, 0, 130, "vibration", Ui.Good, null, On("Canvas/Vibration", "VibrationSystem", "TurnOFF")))
-            .Add(Ui.IconButton("Off", 0.5, 0.5, 0, 0, 130, "mute", 0x9A9AA6, null, On("Canvas/Vibration", "VibrationSystem", "TurnON")).Inactive()));
+            .Add(Ui.IconButton("On", 0.5, 0.5, 0, 0, 130, "vibration", Ui.Good, null, On("Canvas/Vibration", nameof(VibrationSystem), nameof(VibrationSystem.TurnOFF))))
+            .Add(Ui.IconButton("Off", 0.5, 0.5, 0, 0, 130, "mute", 0x9A9AA6, null, On("Canvas/Vibration", nameof(VibrationSystem), nameof(VibrationSystem.TurnON))).Inactive()));
 
         canvas.Add(SettingsButton());
 
-        canvas.Add(Ui.IconButton("UndoButton", 0, 0, 140, 470, 130, "undo", Ui.Accent, null, On("ShopSystem", "ShopSystem", "UNDO")));
+        canvas.Add(Ui.IconButton("UndoButton", 0, 0, 140, 470, 130, "undo", Ui.Accent, null, On("ShopSystem", nameof(Fourfold.Game.ShopSystem), nameof(Fourfold.Game.ShopSystem.UNDO))));
         canvas.Add(RestartButton());
-        canvas.Add(Ui.IconButton("SkipButton", 1, 0, -140, 470, 130, "skip", Ui.Good, null, On("Canvas/SkipButton", "SkipSystem", "Skip"))
+        canvas.Add(Ui.IconButton("SkipButton", 1, 0, -140, 470, 130, "skip", Ui.Good, null, On("Canvas/SkipButton", nameof(SkipSystem), nameof(SkipSystem.Skip)))
             .With(C("SkipSystem", ("btn", Ref(P("Canvas/SkipButton"), "UiButton"))))
             .Add(Ui.Rect("Ad", 1, 1, -8, -8, 50, 50).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false))));
         AddControls(canvas);
@@ -270,7 +271,7 @@ public static class LevelScreenBuilder
         {
             double x = i % 2 == 0 ? -220 : 220, y = 400 - (i / 2) * 250;
             // Locked until the shop opens it at scene start: a locked palette must not take a click (it would offer its ad).
-            var button = Ui.Button(On("ShopSystem", "ShopSystem", "ChangePalette", i), On("ShopSystem", "ShopSystem", "ShowSelection"));
+            var button = Ui.Button(On("ShopSystem", nameof(Fourfold.Game.ShopSystem), nameof(Fourfold.Game.ShopSystem.ChangePalette), i), On("ShopSystem", nameof(Fourfold.Game.ShopSystem), nameof(Fourfold.Game.ShopSystem.ShowSelection)));
             button["Interactable"] = false;
             content.Add(Ui.Rect($"Palette{i}", 0.5, 0.5, x, y, 400, 210).With(Ui.Image(TextureGen.Ui("button"), 0xF1ECE2)).With(button)
                 .Add(Ui.Rect("Preview", 0.5, 0.5, 0, 0, 340, 170).With(Ui.Image(TextureGen.PreviewName(i), 0xFFFFFF, raycast: false)))
@@ -279,7 +280,7 @@ public static class LevelScreenBuilder
                 .Add(Ui.Rect("Ad", 1, 1, -30, -30, 70, 70).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false)).Inactive())
                 .Add(Ui.Rect("Selected", 0, 1, 30, -30, 70, 70).With(Ui.Image(TextureGen.Ui("icon_check"), Ui.Good, raycast: false)).Inactive()));
         }
-        content.Add(Ui.IconButton("Close", 1, 1, -80, -80, 100, "close", Ui.Warm, null, On("ShopSystem", "ShopSystem", "HideShopPanel")));
+        content.Add(Ui.IconButton("Close", 1, 1, -80, -80, 100, "close", Ui.Warm, null, On("ShopSystem", nameof(Fourfold.Game.ShopSystem), nameof(Fourfold.Game.ShopSystem.HideShopPanel))));
         return Ui.Full("ShopPanel").With(C("UiGroup", ("Alpha", N(1)))).With(C("Animator", ("Controller", showHide))).Add(content);
     }
 
@@ -318,12 +319,12 @@ public static class LevelScreenBuilder
             .Add(Ui.Full("Bar").With(J.C("UiImage", ("Sprite", Asset(TextureGen.Ui("bar"))), ("Color", Hex(0xDDD6CA)), ("RaycastTarget", false),
                 ("FillMethod", "Horizontal"), ("FillOrigin", 1), ("FillAmount", N(1))))));
         np.Add(Ui.Rect("Value", 0.5, 0.5, 0, -120, 400, 80).With(Ui.Label("0%", 56, Ui.Text)));
-        np.Add(Ui.TextButton("NextButton", 0.5, 0, 0, 40, 560, 140, "NEXT", Ui.Good, On("GameManager", "GameManager", "NextLevel")).Inactive());
-        np.Add(Ui.TextButton("UseButton", 0.5, 0, 0, 90, 600, 140, "GET IT", Ui.Warm, On("Canvas/WinPanel/Card/NewPalette", "NewPaletteOpenSystem", "SelectPalette"))
+        np.Add(Ui.TextButton("NextButton", 0.5, 0, 0, 40, 560, 140, "NEXT", Ui.Good, On("GameManager", nameof(GameManager), nameof(GameManager.NextLevel))).Inactive());
+        np.Add(Ui.TextButton("UseButton", 0.5, 0, 0, 90, 600, 140, "GET IT", Ui.Warm, On("Canvas/WinPanel/Card/NewPalette", nameof(NewPaletteOpenSystem), nameof(NewPaletteOpenSystem.SelectPalette)))
             .Add(Ui.Rect("Ad", 1, 1, -20, -20, 60, 60).With(Ui.Image(TextureGen.Ui("icon_ad"), 0xF4C430, raycast: false))).Inactive());
         np.Add(Ui.Rect("NoThanks", 0.5, 0, 0, -40, 500, 80).With(Ui.Label("No, thanks", 44, 0x7A7A86, bold: false))
             .With(J.C("UiImage", ("Sprite", null), ("Color", "#FFFFFF00"), ("RaycastTarget", true)))
-            .With(Ui.Button(On("Canvas/WinPanel/Card/NewPalette", "NewPaletteOpenSystem", "NoThanks"))).Inactive());
+            .With(Ui.Button(On("Canvas/WinPanel/Card/NewPalette", nameof(NewPaletteOpenSystem), nameof(NewPaletteOpenSystem.NoThanks)))).Inactive());
         card.Add(np);
         win.Add(card);
         return win;
@@ -339,9 +340,9 @@ public static class LevelScreenBuilder
         var card = Ui.Rect("Card", 0.5, 0, 0, 370, 960, 460).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
         card.Add(Ui.Rect("Title", 0.5, 1, 0, -75, 820, 100).With(Ui.Label("OOPS!", 84, Ui.Warm)));
         card.Add(Ui.Rect("Reason", 0.5, 1, 0, -165, 880, 70).With(Ui.Label("Two neighbours share a colour", 44, Ui.Text, bold: false)));
-        card.Add(Ui.TextButton("Retry", 0.5, 0, -225, 95, 420, 130, "UNDO MOVE", Ui.Good, On("Canvas/LossPanel/Card/Retry", "LossClick", "ResetClick"))
+        card.Add(Ui.TextButton("Retry", 0.5, 0, -225, 95, 420, 130, "UNDO MOVE", Ui.Good, On("Canvas/LossPanel/Card/Retry", nameof(LossClick), nameof(LossClick.ResetClick)))
             .With(C("LossClick")));
-        card.Add(Ui.TextButton("Reset", 0.5, 0, 225, 95, 420, 130, "START OVER", Ui.Accent, On("ShopSystem", "ShopSystem", "ClearAll")));
+        card.Add(Ui.TextButton("Reset", 0.5, 0, 225, 95, 420, 130, "START OVER", Ui.Accent, On("ShopSystem", nameof(Fourfold.Game.ShopSystem), nameof(Fourfold.Game.ShopSystem.ClearAll))));
         loss.Add(card);
         return loss;
     }
@@ -350,7 +351,7 @@ public static class LevelScreenBuilder
 
     /// <summary>The reset control: a circular arrow round a small picture, in an active colour; it asks first when paint would be lost.</summary>
     private static Obj RestartButton() =>
-        Ui.IconButton("RetryButton", 0.5, 0, 0, 470, 130, "restart", 0xF29E4C, null, On("Canvas/Confirm", "ConfirmDialog", "AskRestart")).Inactive();
+        Ui.IconButton("RetryButton", 0.5, 0, 0, 470, 130, "restart", 0xF29E4C, null, On("Canvas/Confirm", nameof(ConfirmDialog), nameof(ConfirmDialog.AskRestart))).Inactive();
 
     /// <summary>The mark on the border of two areas that clash (placed by the game) and the loss card it keeps clear of them.</summary>
     private static Obj ClashMarkObj()
@@ -380,8 +381,8 @@ public static class LevelScreenBuilder
         var panel = Ui.Full("Panel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 140)).Inactive();
         var card = Ui.Rect("Card", 0.5, 0.5, 0, 0, 920, 560).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
         card.Add(Ui.Rect("Question", 0.5, 1, 0, -160, 840, 200).With(Ui.Label("", 52, Ui.Text, bold: false)));
-        card.Add(Ui.TextButton("Yes", 0.5, 0, -215, 100, 400, 130, "START AGAIN", Ui.Warm, On(root, "ConfirmDialog", "Yes")));
-        card.Add(Ui.TextButton("No", 0.5, 0, 215, 100, 400, 130, "KEEP PAINTING", Ui.Good, On(root, "ConfirmDialog", "Cancel")));
+        card.Add(Ui.TextButton("Yes", 0.5, 0, -215, 100, 400, 130, "START AGAIN", Ui.Warm, On(root, nameof(ConfirmDialog), nameof(ConfirmDialog.Yes))));
+        card.Add(Ui.TextButton("No", 0.5, 0, 215, 100, 400, 130, "KEEP PAINTING", Ui.Good, On(root, nameof(ConfirmDialog), nameof(ConfirmDialog.Cancel))));
         panel.Add(card);
         return Ui.Full("Confirm")
             .With(C("ConfirmDialog", ("panel", Ref(P(root + "/Panel"))), ("question", Ref(P(root + "/Panel/Card/Question"), "UiText"))))
@@ -404,7 +405,7 @@ public static class LevelScreenBuilder
 
     /// <summary>The gear in the top right corner: opens the settings screen (Escape does too).</summary>
     private static Obj SettingsButton() =>
-        Ui.IconButton("SettingsButton", 1, 1, -110, -110, 130, "gear", 0x5A5A66, null, On("Canvas/Settings", "SettingsScreen", "Open"));
+        Ui.IconButton("SettingsButton", 1, 1, -110, -110, 130, "gear", 0x5A5A66, null, On("Canvas/Settings", nameof(SettingsScreen), nameof(SettingsScreen.Open)));
 
     private static readonly (string Name, string Label, string Key, bool Volume)[] SettingRows =
     {
@@ -432,9 +433,9 @@ public static class LevelScreenBuilder
         var panel = Ui.Full("Panel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 150)).Inactive();
         var card = Ui.Rect("Card", 0.5, 0.5, 0, 0, 960, 1640).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
         card.Add(Ui.Rect("Title", 0.5, 1, 0, -100, 700, 110).With(Ui.Label("SETTINGS", 80, Ui.Text)));
-        card.Add(Ui.IconButton("Close", 1, 1, -90, -90, 110, "close", Ui.Warm, null, On(root, "SettingsScreen", "Close")));
+        card.Add(Ui.IconButton("Close", 1, 1, -90, -90, 110, "close", Ui.Warm, null, On(root, nameof(SettingsScreen), nameof(SettingsScreen.Close))));
         for (var i = 0; i < SettingRows.Length; i++) card.Add(SettingRowObj(root + "/Panel/Card", SettingRows[i], -250 - i * 122));
-        card.Add(Ui.TextButton("CreditsButton", 0.5, 0, 0, 110, 520, 120, "CREDITS", Ui.Accent, On(root, "SettingsScreen", "OpenCredits")));
+        card.Add(Ui.TextButton("CreditsButton", 0.5, 0, 0, 110, 520, 120, "CREDITS", Ui.Accent, On(root, nameof(SettingsScreen), nameof(SettingsScreen.OpenCredits))));
         panel.Add(card);
         settings.Add(panel);
         settings.Add(CreditsPage(root));
@@ -450,18 +451,18 @@ public static class LevelScreenBuilder
         {
             o.With(C("SettingRow", ("key", row.Key), ("volume", true),
                 ("valueText", Ref(P(path + "/Value"), "UiText")), ("bar", Ref(P(path + "/Bar/Fill"), "UiImage"))));
-            o.Add(Ui.TextButton("Down", 1, 0.5, -420, 0, 88, 88, "-", Ui.Accent, On(path, "SettingRow", "Down")));
+            o.Add(Ui.TextButton("Down", 1, 0.5, -420, 0, 88, 88, "-", Ui.Accent, On(path, nameof(SettingRow), nameof(SettingRow.Down))));
             o.Add(Ui.Rect("Bar", 1, 0.5, -285, 0, 150, 28).With(Ui.Image(TextureGen.Ui("bar"), 0xDDD6CA, raycast: false))
                 .Add(Ui.Full("Fill").With(C("UiImage", ("Sprite", Asset(TextureGen.Ui("bar"))), ("Color", Hex(Ui.Good)), ("RaycastTarget", false),
                     ("FillMethod", "Horizontal"), ("FillAmount", N(0.5))))));
-            o.Add(Ui.TextButton("Up", 1, 0.5, -150, 0, 88, 88, "+", Ui.Accent, On(path, "SettingRow", "Up")));
+            o.Add(Ui.TextButton("Up", 1, 0.5, -150, 0, 88, 88, "+", Ui.Accent, On(path, nameof(SettingRow), nameof(SettingRow.Up))));
             o.Add(Ui.Rect("Value", 1, 0.5, -50, 0, 110, 80).With(Ui.Label("50%", 40, Ui.Text, bold: true, align: "MiddleRight")));
         }
         else
         {
             o.With(C("SettingRow", ("key", row.Key), ("volume", false),
                 ("valueText", Ref(P(path + "/Switch/Label"), "UiText")), ("switchImage", Ref(P(path + "/Switch"), "UiImage"))));
-            o.Add(Ui.TextButton("Switch", 1, 0.5, -110, 0, 200, 92, "OFF", 0x9A9AA6, On(path, "SettingRow", "Toggle")));
+            o.Add(Ui.TextButton("Switch", 1, 0.5, -110, 0, 200, 92, "OFF", 0x9A9AA6, On(path, nameof(SettingRow), nameof(SettingRow.Toggle))));
         }
         return o;
     }
@@ -483,7 +484,7 @@ public static class LevelScreenBuilder
         // The window spans 370..1470 of the 1920 reference pixels.
         page.Add(Ui.Rect("Header", 0.5, 1, 0, -225, 1600, 450).With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper))
             .Add(Ui.Rect("Title", 0.5, 0.5, 0, -20, 700, 110).With(Ui.Label("CREDITS", 80, Ui.Text)))
-            .Add(Ui.IconButton("Back", 0.5, 0.5, -420, -20, 120, "back", Ui.Accent, null, On(root, "SettingsScreen", "CloseCredits"))));
+            .Add(Ui.IconButton("Back", 0.5, 0.5, -420, -20, 120, "back", Ui.Accent, null, On(root, nameof(SettingsScreen), nameof(SettingsScreen.CloseCredits)))));
         page.Add(Ui.Rect("Footer", 0.5, 0, 0, 185, 1600, 370).With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper))
             .Add(Ui.Rect("Hint", 0.5, 0.5, 0, 60, 900, 60).With(Ui.Label("Drag or use the arrow keys to scroll", 34, 0x7A7A86, bold: false))));
         return page;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Textures;
 using static Fourfold.Author.Scenes.J;
@@ -145,7 +146,7 @@ public static class TutorialBuilder
         for (var i = 0; i < steps.Count; i++)
             sequence.Add(new JsonObject
             {
-                ["uEvent"] = Calls(Call(Ref("Tutorial", "TutorialSystem"), "SetAnim", i + 1)),
+                ["uEvent"] = Calls(Call(Ref("Tutorial", nameof(TutorialSystem)), nameof(TutorialSystem.SetAnim), i + 1)),
                 ["dd"] = Ref($"{art}/{steps[i].Name}", "DetectDroplette"),
             });
         return new Obj("Tutorial").With(C("TutorialSystem", ("anim", Ref("Tutorial/TutorialCanvas/Hints", "Animator")), ("sequence", sequence))).Add(canvas);
