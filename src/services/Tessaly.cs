@@ -142,7 +142,7 @@ public static class Tessaly
         }
         MediationSdk.OnSdkInitializedEvent -= OnMaxSdkInitialized;
         MediationSdk.OnSdkInitializedEvent += OnMaxSdkInitialized;
-        MediationSdk.Options = _settings.desktopAds;
+        Fourfold.Sdk.DesktopAds.Options = _settings.desktopAds;
         MediationSdk.SetSdkKey(_settings.sdkKey);
         MediationSdk.InitializeSdk();
     }

@@ -1,4 +1,5 @@
 using Fourfold.Engine;
+using Fourfold.Sdk;
 using Fourfold.Sdk.Mediation;
 
 namespace Corvane;

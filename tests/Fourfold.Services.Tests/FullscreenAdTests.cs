@@ -82,7 +82,7 @@ public sealed class FullscreenAdTests : ServicesTest
     [Fact]
     public void Failed_loads_wait_25_seconds_per_attempt_capped_at_250_and_a_success_restarts_at_25()
     {
-        MediationSdk.Options = new DesktopAdOptions { latencySeconds = 0f, fillRate = 0f, countdownSeconds = 1f };
+        Fourfold.Sdk.DesktopAds.Options = new Fourfold.Sdk.DesktopAdOptions { latencySeconds = 0f, fillRate = 0f, countdownSeconds = 1f };
         var failures = new List<double>();
         InterstitialEvents.OnAdLoadFailedEvent += (_, _) => failures.Add(Now);
         StartAds(Settings(banner: false, rewarded: false), AdType.Interstitial);
@@ -93,10 +93,10 @@ public sealed class FullscreenAdTests : ServicesTest
         Assert.Equal(FullscreenAdType.MaxRetryCount, AdsManager.InterstitialAd!.RetryAttempt);
 
         // One fill, one shown ad, then the next failure waits 25 s again.
-        MediationSdk.Options.fillRate = 1f;
+        Fourfold.Sdk.DesktopAds.Options.fillRate = 1f;
         RunUntil(() => AdsManager.InterstitialAd.IsReady(), 300, dt: 0.25f);
         Assert.Equal(0, AdsManager.InterstitialAd.RetryAttempt);
-        MediationSdk.Options.fillRate = 0f;
+        Fourfold.Sdk.DesktopAds.Options.fillRate = 0f;
         RunUntilNow(Now + 31);
         Assert.True(AdsManager.ShowInterstitial());
         Run(0.5);
@@ -109,9 +109,9 @@ public sealed class FullscreenAdTests : ServicesTest
     [Fact]
     public void Show_on_a_not_ready_ad_asks_for_a_load_at_once()
     {
-        MediationSdk.Options = new DesktopAdOptions { latencySeconds = 0.5f, fillRate = 0f };
+        Fourfold.Sdk.DesktopAds.Options = new Fourfold.Sdk.DesktopAdOptions { latencySeconds = 0.5f, fillRate = 0f };
         StartAds();
-        MediationSdk.Options.fillRate = 1f;
+        Fourfold.Sdk.DesktopAds.Options.fillRate = 1f;
         Assert.False(AdsManager.ShowRewarded(() => { }));
         Assert.True(Log.Has("[TESSALY] Rewarded ad is not loaded yet"));
         Assert.False(AdsManager.ShowInterstitial());

@@ -11,7 +11,7 @@ public sealed class PlayOnTests : ServicesTest
 {
     public PlayOnTests()
     {
-        MediationSdk.Options = new DesktopAdOptions { latencySeconds = 0.5f, fillRate = 1f, countdownSeconds = 0f, audioLogoSeconds = 0.3f };
+        Fourfold.Sdk.DesktopAds.Options = new Fourfold.Sdk.DesktopAdOptions { latencySeconds = 0.5f, fillRate = 1f, countdownSeconds = 0f, audioLogoSeconds = 0.3f };
     }
 
     private static AdSettings PlayOnSettings(int everyNth, bool screenPositioning = false)

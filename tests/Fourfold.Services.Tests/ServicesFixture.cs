@@ -37,7 +37,7 @@ public abstract class ServicesTest : IDisposable
         ComponentTypes.Register(typeof(Tessaly).Assembly);
         ComponentTypes.Register(typeof(MediationSdk).Assembly);
         Debug.DefaultLogger = new Logger(Log);
-        MediationSdk.Options = new DesktopAdOptions { latencySeconds = 0.5f, fillRate = 1f, countdownSeconds = 3f };
+        Fourfold.Sdk.DesktopAds.Options = new Fourfold.Sdk.DesktopAdOptions { latencySeconds = 0.5f, fillRate = 1f, countdownSeconds = 3f };
     }
 
     public virtual void Dispose() => World.Reset();

@@ -11,6 +11,14 @@ public static class AdNetworkJava
     private static readonly object Gate = new();
     private static bool _registered;
 
+    // What the game set goes with the world; the classes stay registered with the bridge.
+    static AdNetworkJava() => World.RegisterStaticReset(() =>
+    {
+        HtmlInterstitialSkipOffset = VideoInterstitialSkipOffset = -1;
+        DataProcessingOptions = null;
+        DataProcessingCountry = DataProcessingState = 0;
+    });
+
     /// <summary>Fully qualified Java name of the network's entry class.</summary>
     public static string EntryClassName { get { EnsureRegistered(); return EntryName; } }
 

@@ -65,7 +65,7 @@ public sealed class AudioLogoAdUnit : IDisposable
         _playing = true;
         PlayCount++;
         BuildLogo();
-        _endTimer = World.Current.Scheduler.After(Math.Max(0.1f, MediationSdk.Options.audioLogoSeconds), CloseAd);
+        _endTimer = World.Current.Scheduler.After(Math.Max(0.1f, DesktopAds.Options.audioLogoSeconds), CloseAd);
     }
 
     public void CloseAd()
@@ -91,12 +91,11 @@ public sealed class AudioLogoAdUnit : IDisposable
     {
         if (_disposed || _loading || _available || _playing || !AudioLogoSdk.IsInitialized()) return;
         _loading = true;
-        World.Current.Scheduler.After(Math.Max(0f, MediationSdk.Options.latencySeconds), () =>
+        World.Current.Scheduler.After(DesktopAds.Latency, () =>
         {
             _loading = false;
             if (_disposed) return;
-            var rate = MediationSdk.Options.fillRate;
-            if (rate >= 1f || (rate > 0f && Random.Shared.NextDouble() < rate)) _available = true;
+            if (DesktopAds.Fills()) _available = true;
             else World.Current.Scheduler.After(5.0, RequestAd);
         });
     }

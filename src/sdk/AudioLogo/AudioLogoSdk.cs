@@ -71,7 +71,7 @@ public static class AudioLogoSdk
     {
         if (_starting || _initialized) return;
         _starting = true;
-        World.Current.Scheduler.After(Math.Max(0f, MediationSdk.Options.latencySeconds), () =>
+        World.Current.Scheduler.After(DesktopAds.Latency, () =>
         {
             _starting = false;
             _initialized = true;

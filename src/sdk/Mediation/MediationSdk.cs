@@ -26,8 +26,6 @@ public static class MediationSdk
     private static readonly Dictionary<string, BannerAd> Banners = new(StringComparer.Ordinal);
     private static string _sdkKey = "";
     private static bool _starting, _initialized, _hasUserConsent, _doNotSell;
-    private static DesktopAdOptions _options = new();
-    private static Random? _random;
     private static FullscreenAdOverlay? _overlay;
 
     static MediationSdk() => World.RegisterStaticReset(ResetState);
@@ -36,20 +34,13 @@ public static class MediationSdk
     {
         Interstitials.Clear(); RewardedUnits.Clear(); Banners.Clear();
         _sdkKey = ""; _starting = _initialized = _hasUserConsent = _doNotSell = false;
-        _options = new DesktopAdOptions(); _random = null; _overlay = null;
+        _overlay = null;
         OnSdkInitializedEvent = null;
         InterstitialEvents.Clear(); RewardedEvents.Clear(); BannerEvents.Clear();
     }
 
     /// <summary>Raised once, on the main thread, when the SDK's start has finished.</summary>
     public static event Action<SdkConfiguration>? OnSdkInitializedEvent;
-
-    /// <summary>The desktop behaviour (latency, fill rate, countdown). Setting null restores the defaults.</summary>
-    public static DesktopAdOptions Options
-    {
-        get => _options;
-        set { _options = value ?? new DesktopAdOptions(); _random = null; }
-    }
 
     public static bool IsInitialized => _initialized;
     public static bool HasUserConsent => _hasUserConsent;
@@ -138,7 +129,7 @@ public static class MediationSdk
         }
 
         unit.State = UnitState.Showing;
-        _overlay = FullscreenAdOverlay.Open(unit.Rewarded, Math.Max(0f, _options.countdownSeconds),
+        _overlay = FullscreenAdOverlay.Open(unit.Rewarded, Math.Max(0f, DesktopAds.Options.countdownSeconds),
             onWatched: () =>
             {
                 if (unit.Rewarded) Post(() => RewardedEvents.ReceivedReward(unit.Id, new Reward("reward", 1), info));
@@ -194,7 +185,7 @@ public static class MediationSdk
             if (!Fills())
             {
                 // Banners refresh by themselves: try again a little later.
-                World.Current.Scheduler.After(Math.Max(5.0, _options.latencySeconds), () => LoadBanner(banner));
+                World.Current.Scheduler.After(Math.Max(5.0, DesktopAds.Options.latencySeconds), () => LoadBanner(banner));
                 return;
             }
             banner.Loaded = true;
@@ -209,18 +200,11 @@ public static class MediationSdk
     // ---- helpers ------------------------------------------------------------------------------
 
     private static AdInfo Info(string id, string format, string placement) =>
-        new(id, format, "DesktopNetwork", placement, _options.revenuePerImpression);
+        new(id, format, "DesktopNetwork", placement, DesktopAds.Options.revenuePerImpression);
 
-    private static bool Fills()
-    {
-        var rate = _options.fillRate;
-        if (rate >= 1f) return true;
-        if (rate <= 0f) return false;
-        _random ??= _options.seed != 0 ? new Random(_options.seed) : new Random();
-        return _random.NextDouble() < rate;
-    }
+    private static bool Fills() => DesktopAds.Fills();
 
-    private static void After(Action action) => World.Current.Scheduler.After(Math.Max(0f, _options.latencySeconds), action);
+    private static void After(Action action) => World.Current.Scheduler.After(DesktopAds.Latency, action);
 
     private static void Post(Action action) => World.Current.Scheduler.Post(action);
 }

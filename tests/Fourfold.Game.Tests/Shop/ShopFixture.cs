@@ -120,7 +120,7 @@ internal static class TestAds
 
     public static void StartRewarded(LevelWorld w)
     {
-        MediationSdk.Options = new DesktopAdOptions { latencySeconds = 0.1f, fillRate = 1f, countdownSeconds = Countdown };
+        Fourfold.Sdk.DesktopAds.Options = new Fourfold.Sdk.DesktopAdOptions { latencySeconds = 0.1f, fillRate = 1f, countdownSeconds = Countdown };
         // Settings reach the manager through the services bootstrap in a real run; tests hand them over directly.
         typeof(AdsManager).GetMethod("PrepareManager", BindingFlags.NonPublic | BindingFlags.Static)!
             .Invoke(null, new object[] { new AdSettings { AOS_RV_AdUnitID = "rv-test-unit", delay = 0.1f } });
