@@ -127,17 +127,17 @@ public class FaultTests(ITestOutputHelper output)
     public void A_settings_fault_is_named_with_file_line_and_field_and_the_player_gets_to_their_level(SettingsFault fault)
     {
         using var temp = Repo.NewTemp("settings");
-        var content = CopyContent(temp["content"]);
+        var content = Repo.CopyContent(temp["content"]);
         var settings = Path.Combine(content, "Resources", "TessalySettings.json");
         var spoiled = fault.Spoil(File.ReadAllText(settings));
         Assert.NotEqual(File.ReadAllText(settings), spoiled);
         File.WriteAllText(settings, spoiled);
         var data = temp["data"];
-        Stores.WritePreferences(data, ("LEVELS", 3), ("TutorialFound", 1));
+        SavedStores.WritePreferences(data, ("LEVELS", 3), ("TutorialFound", 1));
 
-        var run = AppRun.ToEnd(60000, "--content", content, "--data-dir", data, "--headless", "--seconds", "30", "--autoplay", "1");
+        var run = AppProcess.RunToEnd(null, new[] { "--content", content, "--data-dir", data, "--headless", "--seconds", "30", "--autoplay", "1" });
         output.WriteLine(run.Error);
-        Assert.Equal(0, run.Code);
+        Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain("Unhandled exception", run.Error, StringComparison.Ordinal);
         // Said with the file, in the log as well as on standard error, though the logging switch was never read.
         var line = run.Error.Split('\n').FirstOrDefault(l => l.Contains(settings, StringComparison.Ordinal) && fault.Says.All(w => l.Contains(w, StringComparison.Ordinal)));
