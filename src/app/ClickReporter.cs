@@ -6,11 +6,31 @@ namespace Fourfold.App;
 /// For <c>--report-clicks</c>: prints "click PATH" for every button click and "tap PATH" for every tap on a
 /// collider (press and release over the same collider, not under the interface, through the main camera, as
 /// the engine delivers taps), so a test driving the real window can see where its input arrived; and "move",
-/// "press" and "release" as the pointer moves and its button goes down and up, so a test can press only once the
-/// move was seen and release only once the press was (within one frame they would merge, and the click be lost).
+/// "press", "release" and "key NAME" as the pointer moves, its button goes down and up and keys go down, so a test
+/// can send each only once the one before was seen (within one frame they would merge: a click would be lost, two
+/// keys would be handled in the game's order instead of the player's).
 /// </summary>
-public sealed class ClickReporter(World world)
+public sealed class ClickReporter
 {
+    private readonly World _world;
+
+    public ClickReporter(World world)
+    {
+        _world = world;
+        if (world.Input.Source is { } source) world.Input.Source = new KeyReports(source);
+    }
+
+    // Says "key NAME" for every key as the frame that handles it starts, so a test can send the next key after it.
+    private sealed class KeyReports(IInputSource inner) : IInputSource
+    {
+        public InputSnapshot Poll()
+        {
+            var s = inner.Poll();
+            foreach (var k in s.KeysDown) Print("key " + k);
+            return s;
+        }
+    }
+
     private readonly HashSet<UiButton> _watched = new(ReferenceEqualityComparer.Instance);
     private Collider? _pressed;
     private System.Numerics.Vector2? _pointer;
@@ -26,7 +46,7 @@ public sealed class ClickReporter(World world)
         }
         _watched.RemoveWhere(b => b.IsDestroyed);
 
-        var input = world.Input;
+        var input = _world.Input;
         if (input.PointerPosition != _pointer)
         {
             _pointer = input.PointerPosition;
@@ -49,10 +69,10 @@ public sealed class ClickReporter(World world)
 
     private Collider? Pick(System.Numerics.Vector2 screen)
     {
-        if (world.Ui.IsPointerOverUi(screen)) return null;
+        if (_world.Ui.IsPointerOverUi(screen)) return null;
         var camera = Camera.Main;
         if (camera is null) return null;
-        return world.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit) ? hit.Collider : null;
+        return _world.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit) ? hit.Collider : null;
     }
 
     private static void Report(string what, GameObject go) => Print($"{what} {go.Path}");

@@ -148,8 +148,18 @@ public sealed class AppProcess : IDisposable
         if (_reportsInput) WaitForCount("release", before + 1);
     }
 
-    /// <summary>A key tap (key held for a few frames).</summary>
-    public void Key(string key) => Input.Key(key);
+    /// <summary>
+    /// A key tap, held for a few frames. With <c>--report-clicks</c> it returns once the app has taken the key into a
+    /// frame, so the next key lands in a later frame (keys the app does not know are not reported: then after a wait).
+    /// </summary>
+    public void Key(string key)
+    {
+        var before = _out.Count(l => l.StartsWith("key ", StringComparison.Ordinal));
+        Input.Key(key);
+        if (!_reportsInput) return;
+        try { Poll.Until(() => _out.Count(l => l.StartsWith("key ", StringComparison.Ordinal)) > before, "key " + key, 10000, () => HasExited, Describe); }
+        catch (TimeoutException) when (!HasExited) { }
+    }
 
     /// <summary>Moves the pointer to a window point; with <c>--report-clicks</c>, returns once the app has seen it there.</summary>
     public void MoveTo(double x, double y)

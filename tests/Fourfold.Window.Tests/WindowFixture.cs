@@ -57,7 +57,8 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 public static class WindowCollections
 {
     public const string Flow = "window-flow", Ads = "window-ads", Droplet = "window-droplet", Gallery = "window-gallery",
-        Painting = "window-painting", Shop = "window-shop", Tutorial = "window-tutorial", Resume = "window-resume";
+        Painting = "window-painting", Shop = "window-shop", Tutorial = "window-tutorial", Resume = "window-resume",
+        Keyboard = "window-keyboard", Map = "window-map", Settings = "window-settings", Wide = "window-wide";
 
     [CollectionDefinition(Flow)] public sealed class FlowDefinition : ICollectionFixture<WindowFixture>;
     [CollectionDefinition(Ads)] public sealed class AdsDefinition : ICollectionFixture<WindowFixture>;
@@ -67,4 +68,8 @@ public static class WindowCollections
     [CollectionDefinition(Shop)] public sealed class ShopDefinition : ICollectionFixture<WindowFixture>;
     [CollectionDefinition(Tutorial)] public sealed class TutorialDefinition : ICollectionFixture<WindowFixture>;
     [CollectionDefinition(Resume)] public sealed class ResumeDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Keyboard)] public sealed class KeyboardDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Map)] public sealed class MapDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Settings)] public sealed class SettingsDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Wide)] public sealed class WideDefinition : ICollectionFixture<WindowFixture>;
 }

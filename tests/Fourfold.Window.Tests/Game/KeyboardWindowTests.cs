@@ -3,7 +3,7 @@ using Fourfold.Engine;
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>A level played with the keyboard alone in the real window, with the colour symbols on.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Keyboard)]
 public sealed class KeyboardWindowTests(WindowFixture fx)
 {
     [Fact]

@@ -3,7 +3,7 @@ using Fourfold.Window.Tests.Harness;
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>The level map in the real window: opened before play, a finished level replayed, back to the current one.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Map)]
 public sealed class LevelMapWindowTests(WindowFixture fx)
 {
     private const string Cells = "Canvas/View/Content/Cell";

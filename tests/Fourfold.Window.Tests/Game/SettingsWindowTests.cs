@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>The settings screen in the real window: every row changed by the mouse shows its new state at once, is stored, and is there again after a restart.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Settings)]
 public sealed class SettingsWindowTests(WindowFixture fx)
 {
     private const string Card = GameSession.Screen + "Settings/Panel/Card/";

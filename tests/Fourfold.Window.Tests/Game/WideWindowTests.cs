@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>The level screen in a window wider than 9:16: paper to the edges, the level label and buttons beside the column.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Wide)]
 public sealed class WideWindowTests(WindowFixture fx)
 {
     private const string Screen = GameSession.Screen;
