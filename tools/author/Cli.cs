@@ -21,6 +21,7 @@ public static class Cli
           assign-auto SCENE             AssignAutoComponent.AssignAll on the scene file
           assign-saved-colors SCENE     LoadSavedColors.AssignAll on the scene file
           faid DATA_DIR                 CustomSceneManager.Faid: 112 under "LEVELS" in DATA_DIR/preferences.db
+          compose SCENE OUT.svg         write the SVG document a composed scene's recipe makes (what the importer reads)
           refresh-pictures              rewrite content/pictures/*.svg from the npm package (needs npm and the network)
                                         [--package FILE.tgz: an already downloaded package instead]
 
@@ -52,6 +53,16 @@ public static class Cli
             case "faid":
                 if (args.Length < 2) { error.WriteLine("usage: faid DATA_DIR"); return 2; }
                 return Authoring.AuthoringCommands.Faid(args[1], output);
+            case "compose":
+                {
+                    if (args.Length < 3) { error.WriteLine("usage: compose SCENE OUT.svg"); return 2; }
+                    var content = ContentDir.Find(Opt("--content"));
+                    var recipes = LevelRecipes.Load(Scenes.Generator.RecipesFile(content));
+                    var recipe = recipes.Tutorials.Concat(recipes.Levels).FirstOrDefault(r => r.Scene == args[1]);
+                    if (recipe?.Compose is null) { error.WriteLine($"compose: no composed scene '{args[1]}' in the recipes"); return 1; }
+                    File.WriteAllText(args[2], Compose.SceneComposer.Compose(recipe.Compose, Library.PictureList.Folder(content), recipe.Scene));
+                    return 0;
+                }
             case "refresh-pictures":
                 return Library.RefreshPictures.Run(ContentDir.Find(Opt("--content")), Opt("--package"), output, error);
             case "sounds":

@@ -16,6 +16,8 @@ public sealed class PictureRecipe
     /// <summary>An SVG drawing to import instead of a subject: a path under content/ (content/pictures/fox.svg is
     /// "pictures/fox.svg").</summary>
     [JsonPropertyName("svg")] public string? Svg { get; set; }
+    /// <summary>A scene of library pictures on a backdrop, instead of a subject.</summary>
+    [JsonPropertyName("compose")] public Compose.ComposeRecipe? Compose { get; set; }
 }
 
 /// <summary>content/recipes/levels.json: tutorials and levels in play order.</summary>
@@ -50,6 +52,13 @@ public static class PictureFactory
             var path = ContentPath.Resolve(content, svg, $"{recipe.Scene}: svg");
             var imported = Import.SvgImporter.Import(File.ReadAllText(path));
             if (imported.Picture.Areas.Count == 0) throw new InvalidDataException($"{recipe.Scene}: {svg} gives no area");
+            return imported.Picture;
+        }
+        if (recipe.Compose is { } scene)
+        {
+            if (content is null) throw new InvalidDataException($"{recipe.Scene}: a composed scene needs the content folder");
+            var imported = Import.SvgImporter.Import(global::Fourfold.Author.Compose.SceneComposer.Compose(scene, Library.PictureList.Folder(content), recipe.Scene));
+            if (imported.Picture.Areas.Count == 0) throw new InvalidDataException($"{recipe.Scene}: the scene gives no area");
             return imported.Picture;
         }
         if (!Subjects.All.TryGetValue(recipe.Subject, out var maker))

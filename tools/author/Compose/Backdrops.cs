@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Text;
+using Fourfold.Author.Util;
+
+namespace Fourfold.Author.Compose;
+
+/// <summary>
+/// The simple shapes scenes stand on: sky, sun, hills, water, ground, a fence ... drawn in canvas units
+/// (<see cref="SceneComposer.Scale"/> per frame unit), later shapes on top. Every piece is at least a tap wide, so
+/// each stays a paintable area; a seed moves hills, sun and waves so one backdrop serves several scenes.
+/// </summary>
+public static class Backdrops
+{
+    private const double W = SceneComposer.Width * SceneComposer.Scale, H = SceneComposer.Height * SceneComposer.Scale;
+
+    public delegate void Draw(Canvas c, Rng rng);
+
+    public static readonly IReadOnlyDictionary<string, Draw> All = new Dictionary<string, Draw>
+    {
+        ["meadow"] = Meadow, ["farm"] = Farm, ["pond"] = Pond, ["beach"] = Beach, ["harbour"] = Harbour,
+        ["street"] = Street, ["night"] = Night, ["snow"] = Snow, ["desert"] = Desert, ["underwater"] = Underwater,
+        ["space"] = Space, ["picnic"] = Picnic, ["kitchen"] = Kitchen, ["room"] = Room, ["garden"] = Garden,
+        ["river"] = River, ["mountains"] = Mountains, ["field"] = Field, ["pitch"] = Pitch, ["table"] = Table,
+        ["shelf"] = Shelf, ["ice"] = Ice, ["rain"] = Rain, ["park"] = Park, ["sky"] = SkyOnly, ["road"] = Road,
+    };
+
+    /// <summary>SVG elements in paint order, each a filled shape without stroke.</summary>
+    public sealed class Canvas
+    {
+        private readonly StringBuilder _svg = new();
+        public string Svg => _svg.ToString();
+
+        public void Path(string fill, string d) => _svg.Append($"<path fill=\"{fill}\" d=\"{d}\"/>");
+        public void Rect(string fill, double x, double y, double w, double h) =>
+            _svg.Append($"<rect fill=\"{fill}\" x=\"{F(x)}\" y=\"{F(y)}\" width=\"{F(w)}\" height=\"{F(h)}\"/>");
+        public void Circle(string fill, double cx, double cy, double r) =>
+            _svg.Append($"<circle fill=\"{fill}\" cx=\"{F(cx)}\" cy=\"{F(cy)}\" r=\"{F(r)}\"/>");
+        public void Ellipse(string fill, double cx, double cy, double rx, double ry) =>
+            _svg.Append($"<ellipse fill=\"{fill}\" cx=\"{F(cx)}\" cy=\"{F(cy)}\" rx=\"{F(rx)}\" ry=\"{F(ry)}\"/>");
+        public void Poly(string fill, params double[] xy)
+        {
+            var sb = new StringBuilder("M");
+            for (var i = 0; i < xy.Length; i += 2) sb.Append(i == 0 ? "" : " L").Append(F(xy[i])).Append(' ').Append(F(xy[i + 1]));
+            Path(fill, sb.Append(" Z").ToString());
+        }
+
+        /// <summary>Everything below a smooth line from (0, yLeft) over a bump at x = peakX with height yPeak to (W, yRight).</summary>
+        public void Hill(string fill, double yLeft, double peakX, double yPeak, double yRight) =>
+            Path(fill, $"M0 {F(yLeft)} C{F(peakX * 0.5)} {F(yLeft)} {F(peakX * 0.6)} {F(yPeak)} {F(peakX)} {F(yPeak)} " +
+                       $"C{F(peakX + (W - peakX) * 0.4)} {F(yPeak)} {F(peakX + (W - peakX) * 0.5)} {F(yRight)} {F(W)} {F(yRight)} L{F(W)} {F(H)} L0 {F(H)} Z");
+
+        /// <summary>Everything below a gentle wave around height y (amplitude a, `waves` whole periods across).</summary>
+        public void Wave(string fill, double y, double a, double waves, double phase, double bottom = H)
+        {
+            var sb = new StringBuilder($"M0 {F(y + a * Math.Sin(phase))}");
+            const int steps = 24;
+            for (var i = 1; i <= steps; i++)
+            {
+                var x = W * i / steps;
+                sb.Append($" L{F(x)} {F(y + a * Math.Sin(phase + 2 * Math.PI * waves * i / steps))}");
+            }
+            Path(fill, sb.Append($" L{F(W)} {F(bottom)} L0 {F(bottom)} Z").ToString());
+        }
+
+        /// <summary>A five-pointed star (outer radius r).</summary>
+        public void Star(string fill, double cx, double cy, double r)
+        {
+            var xy = new double[20];
+            for (var i = 0; i < 10; i++)
+            {
+                var a = -Math.PI / 2 + i * Math.PI / 5;
+                var rr = i % 2 == 0 ? r : r * 0.45;
+                xy[2 * i] = cx + rr * Math.Cos(a);
+                xy[2 * i + 1] = cy + rr * Math.Sin(a);
+            }
+            Poly(fill, xy);
+        }
+    }
+
+    private static string F(double v) => Num.F(Math.Round(v, 2));
+
+    private static void Sky(Canvas c, string fill = "#bfe6ff") => c.Rect(fill, 0, 0, W, H);
+    private static void Sun(Canvas c, Rng r, double y = 80) => c.Circle("#ffd23f", r.NextDouble() < 0.5 ? r.Range(70.0, 130) : r.Range(390.0, 450), y, 48);
+    private static void Cloud(Canvas c, double x, double y) =>
+        c.Path("#ffffff", $"M{F(x - 70)} {F(y + 20)} C{F(x - 80)} {F(y - 15)} {F(x - 40)} {F(y - 30)} {F(x - 20)} {F(y - 15)} " +
+                          $"C{F(x - 5)} {F(y - 50)} {F(x + 50)} {F(y - 45)} {F(x + 50)} {F(y - 10)} C{F(x + 85)} {F(y - 10)} {F(x + 85)} {F(y + 20)} {F(x + 60)} {F(y + 20)} Z");
+
+    /// <summary>A row of pointed pickets standing on height `bottom`, each its own area; the gaps show what lies behind.</summary>
+    private static void Fence(Canvas c, double bottom, double height, double from = 0, double to = W)
+    {
+        const double board = 52, gap = 50;
+        for (var x = from + 12; x + board <= to - 6; x += board + gap)
+            c.Poly("#e9c27a", x, bottom, x, bottom - height + 22, x + board / 2, bottom - height, x + board, bottom - height + 22, x + board, bottom);
+    }
+
+    /// <summary>Three stars in a row of slots 90 apart starting at x0, each nudged a little, never touching.</summary>
+    private static void Stars(Canvas c, Rng r, double x0, double y)
+    {
+        for (var i = 0; i < 3; i++) c.Star("#fff2a8", x0 + 40 + 90 * i + r.Range(-12.0, 12), y + r.Range(-35.0, 35), 26);
+    }
+
+    private static void Meadow(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Hill("#9bd66b", r.Range(250.0, 300), r.Range(120.0, 400), r.Range(200.0, 240), r.Range(260.0, 310));
+        c.Hill("#6cbf4a", r.Range(350.0, 380), r.Range(150.0, 370), r.Range(310.0, 340), r.Range(360.0, 390));
+    }
+
+    private static void Farm(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Hill("#9bd66b", r.Range(220.0, 260), r.Range(150.0, 370), r.Range(190.0, 215), r.Range(230.0, 260));
+        c.Rect("#7cc957", 0, 300, W, H - 300);
+        Fence(c, 300 + 10, 100);
+    }
+
+    private static void Pond(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Hill("#9bd66b", r.Range(200.0, 240), r.Range(150.0, 370), r.Range(170.0, 195), r.Range(210.0, 240));
+        c.Rect("#7cc957", 0, 260, W, H - 260);
+        c.Ellipse("#59b8ec", r.Range(240.0, 280), 390, 215, 78);
+    }
+
+    private static void Beach(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Wave("#3fa9e0", 230, 7, 2, r.Range(0, 6.28));
+        c.Wave("#f5d78e", 330, 14, 1, r.Range(0, 6.28));
+    }
+
+    private static void Harbour(Canvas c, Rng r)
+    {
+        Sky(c); Cloud(c, r.Range(110.0, 400), 80);
+        c.Wave("#3b8fd4", 250, 6, 2.5, r.Range(0, 6.28));
+        var left = r.NextDouble() < 0.5;
+        c.Rect("#b0a08c", left ? 0 : W - 200, 380, 200, 120);
+        c.Rect("#8c7b68", left ? 0 : W - 200, 380, 200, 40);
+    }
+
+    private static void Street(Canvas c, Rng r)
+    {
+        Sky(c); Cloud(c, r.Range(100.0, 420), 70);
+        c.Rect("#c8c8c8", 0, 330, W, 60);
+        c.Rect("#666a70", 0, 390, W, H - 390);
+        for (var x = r.Range(10.0, 60); x + 90 < W; x += 170) c.Rect("#ffffff", x, 432, 90, 50);
+    }
+
+    private static void Road(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Hill("#9bd66b", r.Range(250.0, 290), r.Range(150.0, 370), r.Range(215.0, 240), r.Range(250.0, 290));
+        c.Rect("#7cc957", 0, 300, W, H - 300);
+        c.Path("#666a70", "M0 380 L520 380 L520 470 L0 470 Z");
+    }
+
+    private static void Night(Canvas c, Rng r)
+    {
+        Sky(c, "#1d2b57");
+        var mx = r.NextDouble() < 0.5 ? 100 : 420;
+        c.Path("#fff2a8", $"M{F(mx)} 40 A55 55 0 1 0 {F(mx)} 150 A42 42 0 1 1 {F(mx)} 40 Z");
+        Stars(c, r, mx < 260 ? 200 : 60, 80);
+        c.Hill("#2f5d3a", r.Range(330.0, 380), r.Range(150.0, 370), r.Range(290.0, 320), r.Range(330.0, 380));
+    }
+
+    private static void Snow(Canvas c, Rng r)
+    {
+        Sky(c, "#dcecf7"); Sun(c, r, 70);
+        c.Hill("#ffffff", r.Range(240.0, 280), r.Range(150.0, 370), r.Range(190.0, 220), r.Range(240.0, 280));
+        c.Hill("#eef5fb", r.Range(350.0, 380), r.Range(150.0, 370), r.Range(320.0, 340), r.Range(350.0, 380));
+    }
+
+    private static void Desert(Canvas c, Rng r)
+    {
+        Sky(c, "#ffe2a8"); Sun(c, r);
+        c.Wave("#f0c078", 260, 18, 1, r.Range(0, 6.28));
+        c.Wave("#e3a857", 360, 20, 0.8, r.Range(0, 6.28));
+    }
+
+    private static void Underwater(Canvas c, Rng r)
+    {
+        c.Rect("#4fc3f0", 0, 0, W, H);
+        c.Wave("#2f9fd8", 170, 10, 1.5, r.Range(0, 6.28));
+        c.Wave("#f0d9a0", 420, 16, 1, r.Range(0, 6.28));
+        var x = r.Range(60.0, 460);
+        c.Ellipse("#9aa3ad", x, 430, 70, 45);
+    }
+
+    private static void Space(Canvas c, Rng r)
+    {
+        Sky(c, "#1a1440");
+        var left = r.NextDouble() < 0.5;
+        c.Circle("#7a5cc9", left ? 60 : W - 60, H + 40, 210);
+        c.Circle("#c9c3e6", left ? 440 : 80, 70, 38);
+        Stars(c, r, left ? 60 : 200, 170);
+    }
+
+    private static void Picnic(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Hill("#9bd66b", r.Range(180.0, 220), r.Range(150.0, 370), r.Range(150.0, 175), r.Range(180.0, 220));
+        c.Rect("#7cc957", 0, 240, W, H - 240);
+        // A checked blanket in perspective: two rows of three.
+        double[] xs = { 50, 190, 330, 470 }, xb = { 10, 170, 350, 510 };
+        for (var row = 0; row < 2; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                double t0 = row / 2.0, t1 = (row + 1) / 2.0;
+                double y0 = 290 + 180 * t0, y1 = 290 + 180 * t1;
+                double X(int i, double t) => xs[i] + (xb[i] - xs[i]) * t;
+                c.Poly((row + col) % 2 == 0 ? "#e94b4b" : "#ffffff", X(col, t0), y0, X(col + 1, t0), y0, X(col + 1, t1), y1, X(col, t1), y1);
+            }
+    }
+
+    private static void Kitchen(Canvas c, Rng r)
+    {
+        c.Rect("#f7e9c8", 0, 0, W, H);
+        var wx = r.Range(150.0, 250);
+        c.Rect("#ffffff", wx, 40, 200, 170);
+        c.Rect("#bfe6ff", wx + 14, 54, 80, 66); c.Rect("#bfe6ff", wx + 106, 54, 80, 66);
+        c.Rect("#bfe6ff", wx + 14, 130, 80, 66); c.Rect("#bfe6ff", wx + 106, 130, 80, 66);
+        c.Rect("#c98b52", 0, 330, W, 50);
+        c.Rect("#e0a868", 0, 380, W, H - 380);
+        c.Rect("#d0975a", 30, 400, 210, 80); c.Rect("#d0975a", 280, 400, 210, 80);
+    }
+
+    private static void Room(Canvas c, Rng r)
+    {
+        c.Rect("#cfe3d4", 0, 0, W, H);
+        c.Rect("#b98a5e", 0, 340, W, H - 340);
+        c.Ellipse("#e76f6f", r.Range(220.0, 300), 425, 170, 50);
+        var wx = r.NextDouble() < 0.5 ? 40 : 330;
+        c.Rect("#ffffff", wx, 50, 150, 150);
+        c.Rect("#bfe6ff", wx + 14, 64, 122, 122);
+    }
+
+    private static void Garden(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Path("#3f9a48", "M0 230 C40 180 90 180 130 215 C170 175 220 175 260 215 C300 175 350 175 390 215 C430 175 480 175 520 220 L520 320 L0 320 Z");
+        c.Rect("#7cc957", 0, 300, W, H - 300);
+        var px = r.Range(180.0, 340);
+        c.Path("#e8d3a2", $"M{F(px - 40)} 300 L{F(px + 40)} 300 L{F(px + 110)} 500 L{F(px - 110)} 500 Z");
+    }
+
+    private static void River(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Hill("#9bd66b", r.Range(210.0, 250), r.Range(150.0, 370), r.Range(180.0, 205), r.Range(210.0, 250));
+        c.Rect("#7cc957", 0, 270, W, H - 270);
+        var x = r.Range(200.0, 320);
+        c.Path("#59b8ec", $"M{F(x - 30)} 270 L{F(x + 30)} 270 C{F(x + 60)} 340 {F(x - 60)} 380 {F(x + 20)} 500 L{F(x - 150)} 500 C{F(x - 190)} 400 {F(x - 40)} 340 {F(x - 30)} 270 Z");
+    }
+
+    private static void Mountains(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r, 70);
+        var p1 = r.Range(120.0, 200); var p2 = r.Range(320.0, 420);
+        c.Poly("#8f9bb3", p1 - 200, 330, p1, 120, p1 + 200, 330);
+        c.Poly("#ffffff", p1 - 57, 180, p1, 120, p1 + 57, 180, p1 + 20, 200, p1 - 10, 185, p1 - 35, 205);
+        c.Poly("#7b87a1", p2 - 220, 330, p2, 150, p2 + 220, 330);
+        c.Hill("#6cbf4a", r.Range(300.0, 330), r.Range(150.0, 370), r.Range(280.0, 300), r.Range(300.0, 330));
+    }
+
+    private static void Field(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        c.Wave("#e8c15a", 260, 8, 1, r.Range(0, 6.28));
+        c.Wave("#d9a93f", 340, 10, 1, r.Range(0, 6.28));
+        c.Wave("#c8942f", 420, 10, 1, r.Range(0, 6.28));
+    }
+
+    private static void Pitch(Canvas c, Rng r)
+    {
+        Sky(c); Cloud(c, r.Range(100.0, 420), 70);
+        c.Rect("#9aa3ad", 0, 150, W, 80);
+        c.Rect("#6cbf4a", 0, 230, 260, H - 230);
+        c.Rect("#5fb040", 260, 230, 260, H - 230);
+        c.Circle("#7cc957", 260, 365, 70);
+    }
+
+    private static void Table(Canvas c, Rng r)
+    {
+        c.Rect(r.NextDouble() < 0.5 ? "#f7e9c8" : "#e3eef7", 0, 0, W, H);
+        c.Rect("#c98b52", 0, 300, W, H - 300);
+        c.Path("#ffffff", "M20 300 L500 300 L520 380 L0 380 Z");
+    }
+
+    private static void Shelf(Canvas c, Rng r)
+    {
+        c.Rect("#f3e1c2", 0, 0, W, H);
+        c.Rect("#a8703f", 0, 215, W, 48);
+        c.Rect("#a8703f", 0, 450, W, 50);
+    }
+
+    private static void Ice(Canvas c, Rng r)
+    {
+        Sky(c, "#dcecf7");
+        c.Wave("#3b8fd4", 230, 5, 2, r.Range(0, 6.28));
+        c.Path("#ffffff", $"M0 320 L{F(r.Range(200.0, 260))} 310 L290 360 L260 420 L0 430 Z");
+        c.Path("#eef5fb", "M330 380 L520 370 L520 470 L360 460 Z");
+    }
+
+    private static void Rain(Canvas c, Rng r)
+    {
+        Sky(c, "#c9d3dd");
+        Cloud(c, r.Range(100.0, 200), 80); Cloud(c, r.Range(320.0, 420), 110);
+        c.Rect("#7cc957", 0, 330, W, H - 330);
+        c.Ellipse("#9ccbe8", r.Range(150.0, 370), 430, 130, 35);
+    }
+
+    private static void Park(Canvas c, Rng r)
+    {
+        Sky(c); Cloud(c, r.Range(100.0, 420), 80);
+        c.Hill("#9bd66b", r.Range(240.0, 280), r.Range(150.0, 370), r.Range(200.0, 230), r.Range(240.0, 280));
+        c.Rect("#7cc957", 0, 300, W, H - 300);
+        c.Path("#e8d3a2", "M0 430 C150 380 350 420 520 360 L520 420 C350 480 150 440 0 490 Z");
+    }
+
+    private static void SkyOnly(Canvas c, Rng r)
+    {
+        Sky(c); Sun(c, r);
+        Cloud(c, r.Range(100.0, 200), r.Range(330.0, 400));
+        Cloud(c, r.Range(320.0, 420), r.Range(380.0, 440));
+    }
+}
