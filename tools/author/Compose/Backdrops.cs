@@ -13,7 +13,9 @@ public static class Backdrops
 {
     private const double W = SceneComposer.Width * SceneComposer.Scale, H = SceneComposer.Height * SceneComposer.Scale;
 
-    public delegate void Draw(Canvas c, Rng rng);
+    /// <summary>Draws a backdrop; `left` puts its sun, moon or cloud in the top left corner (else top right), so the
+    /// author knows which part of the sky is free for pictures.</summary>
+    public delegate void Draw(Canvas c, Rng rng, bool left);
 
     public static readonly IReadOnlyDictionary<string, Draw> All = new Dictionary<string, Draw>
     {
@@ -61,30 +63,31 @@ public static class Backdrops
             }
             Path(fill, sb.Append($" L{F(W)} {F(bottom)} L0 {F(bottom)} Z").ToString());
         }
-
-        /// <summary>A five-pointed star (outer radius r).</summary>
-        public void Star(string fill, double cx, double cy, double r)
-        {
-            var xy = new double[20];
-            for (var i = 0; i < 10; i++)
-            {
-                var a = -Math.PI / 2 + i * Math.PI / 5;
-                var rr = i % 2 == 0 ? r : r * 0.45;
-                xy[2 * i] = cx + rr * Math.Cos(a);
-                xy[2 * i + 1] = cy + rr * Math.Sin(a);
-            }
-            Poly(fill, xy);
-        }
     }
 
     private static string F(double v) => Num.F(Math.Round(v, 2));
 
-    private static void Sky(Canvas c, string fill = "#bfe6ff") => c.Rect(fill, 0, 0, W, H);
-    private static void Sun(Canvas c, Rng r, double y = 80) => c.Circle("#ffd23f", r.NextDouble() < 0.5 ? r.Range(70.0, 130) : r.Range(390.0, 450), y, 48);
-    private static void Cloud(Canvas c, double x, double y) =>
-        c.Path("#ffffff", $"M{F(x - 70)} {F(y + 20)} C{F(x - 80)} {F(y - 15)} {F(x - 40)} {F(y - 30)} {F(x - 20)} {F(y - 15)} " +
-                          $"C{F(x - 5)} {F(y - 50)} {F(x + 50)} {F(y - 45)} {F(x + 50)} {F(y - 10)} C{F(x + 85)} {F(y - 10)} {F(x + 85)} {F(y + 20)} {F(x + 60)} {F(y + 20)} Z");
+    /// <summary>The sky in two bands: pictures in the sky straddle the gentle line between them, so no area
+    /// surrounds a picture (an area with a hole would have to be cut open).</summary>
+    private static void Sky(Canvas c, Rng r, string fill = "#bfe6ff", string high = "#a9dcff")
+    {
+        c.Rect(fill, 0, 0, W, H);
+        c.Wave(high, SkyLine, 10, 0.7, r.Range(0, 6.28), bottom: 0);
+    }
 
+    /// <summary>Height of the line between the two sky bands (canvas units); sky pictures sit across it.</summary>
+    public const double SkyLine = 150;
+
+    /// <summary>A sun in the top corner, cut by the frame's edges, so it is never an island in the sky.</summary>
+    private static void Sun(Canvas c, Rng r, bool left) => c.Circle("#ffd23f", left ? r.Range(0.0, 20) : W - r.Range(0.0, 20), r.Range(0.0, 15), 95);
+    /// <summary>A cloud leaning in from the side edge.</summary>
+    private static void Cloud(Canvas c, bool left, Rng r)
+    {
+        var x = left ? 30 : W - 30;
+        var y = r.Range(70.0, 90);
+        c.Path("#ffffff", $"M{F(x - 85)} {F(y + 20)} L{F(x - 85)} {F(y - 20)} C{F(x - 40)} {F(y - 30)} {F(x - 20)} {F(y - 15)} {F(x - 20)} {F(y - 15)} " +
+                          $"C{F(x - 5)} {F(y - 50)} {F(x + 50)} {F(y - 45)} {F(x + 50)} {F(y - 10)} C{F(x + 85)} {F(y - 10)} {F(x + 95)} {F(y + 20)} {F(x + 60)} {F(y + 20)} Z");
+    }
     /// <summary>A row of pointed pickets standing on height `bottom`, each its own area; the gaps show what lies behind.</summary>
     private static void Fence(Canvas c, double bottom, double height, double from = 0, double to = W)
     {
@@ -93,91 +96,93 @@ public static class Backdrops
             c.Poly("#e9c27a", x, bottom, x, bottom - height + 22, x + board / 2, bottom - height, x + board, bottom - height + 22, x + board, bottom);
     }
 
-    /// <summary>Three stars in a row of slots 90 apart starting at x0, each nudged a little, never touching.</summary>
-    private static void Stars(Canvas c, Rng r, double x0, double y)
+    /// <summary>Four panes hanging from the top edge, touching each other: a window with nothing enclosed.</summary>
+    private static void Window(Canvas c, double x, double size)
     {
-        for (var i = 0; i < 3; i++) c.Star("#fff2a8", x0 + 40 + 90 * i + r.Range(-12.0, 12), y + r.Range(-35.0, 35), 26);
+        var h = size / 2;
+        c.Rect("#bfe6ff", x, 0, h, h); c.Rect("#d5efff", x + h, 0, h, h);
+        c.Rect("#d5efff", x, h, h, h); c.Rect("#bfe6ff", x + h, h, h, h);
     }
 
-    private static void Meadow(Canvas c, Rng r)
+    private static void Meadow(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Hill("#9bd66b", r.Range(250.0, 300), r.Range(120.0, 400), r.Range(200.0, 240), r.Range(260.0, 310));
         c.Hill("#6cbf4a", r.Range(350.0, 380), r.Range(150.0, 370), r.Range(310.0, 340), r.Range(360.0, 390));
     }
 
-    private static void Farm(Canvas c, Rng r)
+    private static void Farm(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Hill("#9bd66b", r.Range(220.0, 260), r.Range(150.0, 370), r.Range(190.0, 215), r.Range(230.0, 260));
         c.Rect("#7cc957", 0, 300, W, H - 300);
         Fence(c, 300 + 10, 100);
     }
 
-    private static void Pond(Canvas c, Rng r)
+    private static void Pond(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Hill("#9bd66b", r.Range(200.0, 240), r.Range(150.0, 370), r.Range(170.0, 195), r.Range(210.0, 240));
         c.Rect("#7cc957", 0, 260, W, H - 260);
-        c.Ellipse("#59b8ec", r.Range(240.0, 280), 390, 215, 78);
+        c.Ellipse("#59b8ec", r.Range(240.0, 280), 480, 230, 120);
     }
 
-    private static void Beach(Canvas c, Rng r)
+    private static void Beach(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Wave("#3fa9e0", 230, 7, 2, r.Range(0, 6.28));
         c.Wave("#f5d78e", 330, 14, 1, r.Range(0, 6.28));
     }
 
-    private static void Harbour(Canvas c, Rng r)
+    // The quay lies under the cloud's side, leaving the other half of the water open for boats.
+    private static void Harbour(Canvas c, Rng r, bool left)
     {
-        Sky(c); Cloud(c, r.Range(110.0, 400), 80);
+        Sky(c, r); Cloud(c, left, r);
         c.Wave("#3b8fd4", 250, 6, 2.5, r.Range(0, 6.28));
-        var left = r.NextDouble() < 0.5;
         c.Rect("#b0a08c", left ? 0 : W - 200, 380, 200, 120);
         c.Rect("#8c7b68", left ? 0 : W - 200, 380, 200, 40);
     }
 
-    private static void Street(Canvas c, Rng r)
+    private static void Street(Canvas c, Rng r, bool left)
     {
-        Sky(c); Cloud(c, r.Range(100.0, 420), 70);
+        Sky(c, r); Cloud(c, left, r);
         c.Rect("#c8c8c8", 0, 330, W, 60);
         c.Rect("#666a70", 0, 390, W, H - 390);
-        for (var x = r.Range(10.0, 60); x + 90 < W; x += 170) c.Rect("#ffffff", x, 432, 90, 50);
+        // A zebra crossing from the kerb to the frame's edge: stripes that touch both never enclose the road.
+        var zx = left ? r.Range(330.0, 360) : r.Range(40.0, 70);
+        for (var i = 0; i < 3; i++) c.Rect("#ffffff", zx + 50 * i, 390, 25, H - 390);
     }
 
-    private static void Road(Canvas c, Rng r)
+    private static void Road(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Hill("#9bd66b", r.Range(250.0, 290), r.Range(150.0, 370), r.Range(215.0, 240), r.Range(250.0, 290));
         c.Rect("#7cc957", 0, 300, W, H - 300);
         c.Path("#666a70", "M0 380 L520 380 L520 470 L0 470 Z");
     }
 
-    private static void Night(Canvas c, Rng r)
+    private static void Night(Canvas c, Rng r, bool left)
     {
-        Sky(c, "#1d2b57");
-        var mx = r.NextDouble() < 0.5 ? 100 : 420;
-        c.Path("#fff2a8", $"M{F(mx)} 40 A55 55 0 1 0 {F(mx)} 150 A42 42 0 1 1 {F(mx)} 40 Z");
-        Stars(c, r, mx < 260 ? 200 : 60, 80);
+        Sky(c, r, "#1d2b57", "#16224a");
+        c.Circle("#fff2a8", left ? 10 : W - 10, 10, 85);
         c.Hill("#2f5d3a", r.Range(330.0, 380), r.Range(150.0, 370), r.Range(290.0, 320), r.Range(330.0, 380));
     }
 
-    private static void Snow(Canvas c, Rng r)
+    private static void Snow(Canvas c, Rng r, bool left)
     {
-        Sky(c, "#dcecf7"); Sun(c, r, 70);
+        Sky(c, r, "#dcecf7"); Sun(c, r, left);
         c.Hill("#ffffff", r.Range(240.0, 280), r.Range(150.0, 370), r.Range(190.0, 220), r.Range(240.0, 280));
         c.Hill("#eef5fb", r.Range(350.0, 380), r.Range(150.0, 370), r.Range(320.0, 340), r.Range(350.0, 380));
     }
 
-    private static void Desert(Canvas c, Rng r)
+    private static void Desert(Canvas c, Rng r, bool left)
     {
-        Sky(c, "#ffe2a8"); Sun(c, r);
+        Sky(c, r, "#ffe2a8"); Sun(c, r, left);
         c.Wave("#f0c078", 260, 18, 1, r.Range(0, 6.28));
         c.Wave("#e3a857", 360, 20, 0.8, r.Range(0, 6.28));
     }
 
-    private static void Underwater(Canvas c, Rng r)
+    private static void Underwater(Canvas c, Rng r, bool left)
     {
         c.Rect("#4fc3f0", 0, 0, W, H);
         c.Wave("#2f9fd8", 170, 10, 1.5, r.Range(0, 6.28));
@@ -186,75 +191,68 @@ public static class Backdrops
         c.Ellipse("#9aa3ad", x, 430, 70, 45);
     }
 
-    private static void Space(Canvas c, Rng r)
+    private static void Space(Canvas c, Rng r, bool left)
     {
-        Sky(c, "#1a1440");
-        var left = r.NextDouble() < 0.5;
-        c.Circle("#7a5cc9", left ? 60 : W - 60, H + 40, 210);
-        c.Circle("#c9c3e6", left ? 440 : 80, 70, 38);
-        Stars(c, r, left ? 60 : 200, 170);
+        Sky(c, r, "#1a1440", "#140f33");
+        c.Circle("#c9c3e6", left ? 10 : W - 10, 10, 80);
+        c.Circle("#7a5cc9", left ? W - 60 : 60, H + 40, 210);
     }
 
-    private static void Picnic(Canvas c, Rng r)
+    private static void Picnic(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Hill("#9bd66b", r.Range(180.0, 220), r.Range(150.0, 370), r.Range(150.0, 175), r.Range(180.0, 220));
         c.Rect("#7cc957", 0, 240, W, H - 240);
         // A checked blanket in perspective: two rows of three.
-        double[] xs = { 50, 190, 330, 470 }, xb = { 10, 170, 350, 510 };
+        double[] xs = { 50, 190, 330, 470 }, xb = { 0, 160, 360, 520 };
         for (var row = 0; row < 2; row++)
             for (var col = 0; col < 3; col++)
             {
                 double t0 = row / 2.0, t1 = (row + 1) / 2.0;
-                double y0 = 290 + 180 * t0, y1 = 290 + 180 * t1;
+                double y0 = 290 + 210 * t0, y1 = 290 + 210 * t1;
                 double X(int i, double t) => xs[i] + (xb[i] - xs[i]) * t;
                 c.Poly((row + col) % 2 == 0 ? "#e94b4b" : "#ffffff", X(col, t0), y0, X(col + 1, t0), y0, X(col + 1, t1), y1, X(col, t1), y1);
             }
     }
 
-    private static void Kitchen(Canvas c, Rng r)
+    private static void Kitchen(Canvas c, Rng r, bool left)
     {
         c.Rect("#f7e9c8", 0, 0, W, H);
-        var wx = r.Range(150.0, 250);
-        c.Rect("#ffffff", wx, 40, 200, 170);
-        c.Rect("#bfe6ff", wx + 14, 54, 80, 66); c.Rect("#bfe6ff", wx + 106, 54, 80, 66);
-        c.Rect("#bfe6ff", wx + 14, 130, 80, 66); c.Rect("#bfe6ff", wx + 106, 130, 80, 66);
+        Window(c, left ? 40 : 300, 180);
         c.Rect("#c98b52", 0, 330, W, 50);
         c.Rect("#e0a868", 0, 380, W, H - 380);
-        c.Rect("#d0975a", 30, 400, 210, 80); c.Rect("#d0975a", 280, 400, 210, 80);
+        c.Rect("#d0975a", 30, 400, 210, H - 400); c.Rect("#d0975a", 280, 400, 210, H - 400);
     }
 
-    private static void Room(Canvas c, Rng r)
+    private static void Room(Canvas c, Rng r, bool left)
     {
         c.Rect("#cfe3d4", 0, 0, W, H);
         c.Rect("#b98a5e", 0, 340, W, H - 340);
-        c.Ellipse("#e76f6f", r.Range(220.0, 300), 425, 170, 50);
-        var wx = r.NextDouble() < 0.5 ? 40 : 330;
-        c.Rect("#ffffff", wx, 50, 150, 150);
-        c.Rect("#bfe6ff", wx + 14, 64, 122, 122);
+        c.Ellipse("#e76f6f", r.Range(220.0, 300), H, 190, 70);
+        Window(c, left ? 40 : 300, 180);
     }
 
-    private static void Garden(Canvas c, Rng r)
+    private static void Garden(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Path("#3f9a48", "M0 230 C40 180 90 180 130 215 C170 175 220 175 260 215 C300 175 350 175 390 215 C430 175 480 175 520 220 L520 320 L0 320 Z");
         c.Rect("#7cc957", 0, 300, W, H - 300);
         var px = r.Range(180.0, 340);
         c.Path("#e8d3a2", $"M{F(px - 40)} 300 L{F(px + 40)} 300 L{F(px + 110)} 500 L{F(px - 110)} 500 Z");
     }
 
-    private static void River(Canvas c, Rng r)
+    private static void River(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Hill("#9bd66b", r.Range(210.0, 250), r.Range(150.0, 370), r.Range(180.0, 205), r.Range(210.0, 250));
         c.Rect("#7cc957", 0, 270, W, H - 270);
         var x = r.Range(200.0, 320);
         c.Path("#59b8ec", $"M{F(x - 30)} 270 L{F(x + 30)} 270 C{F(x + 60)} 340 {F(x - 60)} 380 {F(x + 20)} 500 L{F(x - 150)} 500 C{F(x - 190)} 400 {F(x - 40)} 340 {F(x - 30)} 270 Z");
     }
 
-    private static void Mountains(Canvas c, Rng r)
+    private static void Mountains(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r, 70);
+        Sky(c, r); Sun(c, r, left);
         var p1 = r.Range(120.0, 200); var p2 = r.Range(320.0, 420);
         c.Poly("#8f9bb3", p1 - 200, 330, p1, 120, p1 + 200, 330);
         c.Poly("#ffffff", p1 - 57, 180, p1, 120, p1 + 57, 180, p1 + 20, 200, p1 - 10, 185, p1 - 35, 205);
@@ -262,65 +260,64 @@ public static class Backdrops
         c.Hill("#6cbf4a", r.Range(300.0, 330), r.Range(150.0, 370), r.Range(280.0, 300), r.Range(300.0, 330));
     }
 
-    private static void Field(Canvas c, Rng r)
+    private static void Field(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
+        Sky(c, r); Sun(c, r, left);
         c.Wave("#e8c15a", 260, 8, 1, r.Range(0, 6.28));
         c.Wave("#d9a93f", 340, 10, 1, r.Range(0, 6.28));
         c.Wave("#c8942f", 420, 10, 1, r.Range(0, 6.28));
     }
 
-    private static void Pitch(Canvas c, Rng r)
+    private static void Pitch(Canvas c, Rng r, bool left)
     {
-        Sky(c); Cloud(c, r.Range(100.0, 420), 70);
+        Sky(c, r); Cloud(c, left, r);
         c.Rect("#9aa3ad", 0, 150, W, 80);
         c.Rect("#6cbf4a", 0, 230, 260, H - 230);
         c.Rect("#5fb040", 260, 230, 260, H - 230);
         c.Circle("#7cc957", 260, 365, 70);
     }
 
-    private static void Table(Canvas c, Rng r)
+    private static void Table(Canvas c, Rng r, bool left)
     {
         c.Rect(r.NextDouble() < 0.5 ? "#f7e9c8" : "#e3eef7", 0, 0, W, H);
         c.Rect("#c98b52", 0, 300, W, H - 300);
         c.Path("#ffffff", "M20 300 L500 300 L520 380 L0 380 Z");
     }
 
-    private static void Shelf(Canvas c, Rng r)
+    private static void Shelf(Canvas c, Rng r, bool left)
     {
         c.Rect("#f3e1c2", 0, 0, W, H);
         c.Rect("#a8703f", 0, 215, W, 48);
         c.Rect("#a8703f", 0, 450, W, 50);
     }
 
-    private static void Ice(Canvas c, Rng r)
+    private static void Ice(Canvas c, Rng r, bool left)
     {
-        Sky(c, "#dcecf7");
+        Sky(c, r, "#dcecf7");
         c.Wave("#3b8fd4", 230, 5, 2, r.Range(0, 6.28));
         c.Path("#ffffff", $"M0 320 L{F(r.Range(200.0, 260))} 310 L290 360 L260 420 L0 430 Z");
         c.Path("#eef5fb", "M330 380 L520 370 L520 470 L360 460 Z");
     }
 
-    private static void Rain(Canvas c, Rng r)
+    private static void Rain(Canvas c, Rng r, bool left)
     {
-        Sky(c, "#c9d3dd");
-        Cloud(c, r.Range(100.0, 200), 80); Cloud(c, r.Range(320.0, 420), 110);
+        Sky(c, r, "#c9d3dd");
+        Cloud(c, left, r);
         c.Rect("#7cc957", 0, 330, W, H - 330);
-        c.Ellipse("#9ccbe8", r.Range(150.0, 370), 430, 130, 35);
+        c.Ellipse("#9ccbe8", r.Range(150.0, 370), H, 150, 60);
     }
 
-    private static void Park(Canvas c, Rng r)
+    private static void Park(Canvas c, Rng r, bool left)
     {
-        Sky(c); Cloud(c, r.Range(100.0, 420), 80);
+        Sky(c, r); Cloud(c, left, r);
         c.Hill("#9bd66b", r.Range(240.0, 280), r.Range(150.0, 370), r.Range(200.0, 230), r.Range(240.0, 280));
         c.Rect("#7cc957", 0, 300, W, H - 300);
         c.Path("#e8d3a2", "M0 430 C150 380 350 420 520 360 L520 420 C350 480 150 440 0 490 Z");
     }
 
-    private static void SkyOnly(Canvas c, Rng r)
+    private static void SkyOnly(Canvas c, Rng r, bool left)
     {
-        Sky(c); Sun(c, r);
-        Cloud(c, r.Range(100.0, 200), r.Range(330.0, 400));
-        Cloud(c, r.Range(320.0, 420), r.Range(380.0, 440));
+        Sky(c, r); Sun(c, r, left);
+        Cloud(c, !left, r);
     }
 }

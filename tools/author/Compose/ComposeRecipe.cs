@@ -9,7 +9,8 @@ namespace Fourfold.Author.Compose;
 public sealed class ComposeRecipe
 {
     [JsonPropertyName("backdrop")] public string Backdrop { get; set; } = "";
-    /// <summary>Varies the backdrop's hills, sun and waves so two scenes on one backdrop do not look alike.</summary>
+    /// <summary>Varies the backdrop's hills and waves so two scenes on one backdrop do not look alike; an even seed puts
+    /// the sun, moon or cloud top left, an odd one top right.</summary>
     [JsonPropertyName("seed")] public int Seed { get; set; }
     [JsonPropertyName("items")] public List<ComposeItem> Items { get; set; } = new();
 }

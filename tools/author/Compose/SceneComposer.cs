@@ -26,7 +26,7 @@ public static partial class SceneComposer
         CheckPlacement(recipe.Items, where);
 
         var canvas = new Backdrops.Canvas();
-        draw(canvas, new Rng(recipe.Seed));
+        draw(canvas, new Rng(recipe.Seed), left: recipe.Seed % 2 == 0);
         var svg = new StringBuilder();
         svg.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {Width * Scale} {Height * Scale}\" width=\"{Width * Scale}\" height=\"{Height * Scale}\">");
         svg.Append("<g id=\"backdrop\">").Append(canvas.Svg).Append("</g>");
