@@ -85,6 +85,12 @@ public sealed class LayoutWriter(string path)
                 if (!img.IsActiveAndEnabled) continue;
                 WriteElement(w, img.GameObject.Path, "image", img.ScreenRect, view, null);
             }
+            // Labels with their words, so a test can read what the window says (a picture's title, a count).
+            foreach (var t in GameObject.FindObjectsOfType<UiText>())
+            {
+                if (!t.IsActiveAndEnabled || t.Text.Length == 0) continue;
+                WriteElement(w, t.GameObject.Path, "text", t.ScreenRect, view, null, t.Text);
+            }
             w.WriteEndArray();
 
             w.WriteStartArray("objects");
@@ -122,7 +128,7 @@ public sealed class LayoutWriter(string path)
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static void WriteElement(Utf8JsonWriter w, string path, string kind, Rect r, ViewRect view, bool? interactable)
+    private static void WriteElement(Utf8JsonWriter w, string path, string kind, Rect r, ViewRect view, bool? interactable, string? text = null)
     {
         // Screen rects have their origin at the bottom left of the view; the window's is at its top left.
         var topLeft = view.ScreenToWindow(r.X, r.Y + r.Height);
@@ -132,6 +138,7 @@ public sealed class LayoutWriter(string path)
         w.WriteNumber("x", Round(topLeft.X)); w.WriteNumber("y", Round(topLeft.Y));
         w.WriteNumber("width", Round(r.Width)); w.WriteNumber("height", Round(r.Height));
         if (interactable is { } i) w.WriteBoolean("interactable", i);
+        if (text is not null) w.WriteString("text", text);
         w.WriteEndObject();
     }
 

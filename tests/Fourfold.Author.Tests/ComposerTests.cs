@@ -7,30 +7,63 @@ public sealed class ComposerTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("fourfold-compose-").FullName;
 
-    public ComposerTests() =>
+    // A picture whose left half is one shape and whose right side holds a narrow bar: enough to tell a mirror.
+    public ComposerTests()
+    {
         File.WriteAllText(Path.Combine(_folder, "dot.svg"),
-            "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\"><defs><linearGradient id=\"g\"/></defs>" +
-            "<circle fill=\"url(#g)\" cx=\"16\" cy=\"16\" r=\"10\"/></svg>");
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\"><rect fill=\"#e04040\" x=\"0\" y=\"0\" width=\"16\" height=\"32\"/>" +
+            "<rect fill=\"#4040e0\" x=\"20\" y=\"0\" width=\"8\" height=\"32\"/></svg>");
+        // A base with two small squares standing on it by a narrow foot.
+        File.WriteAllText(Path.Combine(_folder, "specks.svg"),
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\"><rect fill=\"#e0c040\" x=\"4\" y=\"2\" width=\"8\" height=\"8\"/>" +
+            "<rect fill=\"#e0c040\" x=\"20\" y=\"2\" width=\"8\" height=\"8\"/><rect fill=\"#e0c040\" x=\"7\" y=\"10\" width=\"2\" height=\"4\"/>" +
+            "<rect fill=\"#e0c040\" x=\"23\" y=\"10\" width=\"2\" height=\"4\"/><rect fill=\"#40c0e0\" x=\"2\" y=\"14\" width=\"28\" height=\"16\"/></svg>");
+    }
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    private static ComposeItem Item(double x, double y, double size, bool flip = false) => new() { Picture = "dot", X = x, Y = y, Size = size, Flip = flip };
+    private static ComposeItem Item(double x, double y, double size, bool flip = false, string picture = "dot") => new() { Picture = picture, X = x, Y = y, Size = size, Flip = flip };
+
+    private static readonly XNamespace Ns = "http://www.w3.org/2000/svg";
+
+    /// <summary>Every point of the paths in a group, in canvas units.</summary>
+    private static List<(double X, double Y)> Points(XElement g) => g.Elements(Ns + "path")
+        .SelectMany(p => System.Text.RegularExpressions.Regex.Matches(p.Attribute("d")!.Value, @"(-?[\d.]+) (-?[\d.]+)")
+            .Select(m => (double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))))
+        .ToList();
 
     [Fact]
-    public void Each_picture_lands_in_its_square_with_its_own_ids_over_the_backdrop()
+    public void Each_picture_lands_in_its_square_as_its_own_areas_over_the_backdrop_and_a_flip_mirrors_it()
     {
-        var recipe = new ComposeRecipe { Backdrop = "meadow", Seed = 3, Items = { Item(1, 1, 2), Item(4, 3, 1.6, flip: true) } };
+        var recipe = new ComposeRecipe { Backdrop = "meadow", Seed = 3, Items = { Item(1.2, 1.2, 2), Item(4, 3, 2, flip: true) } };
         var svg = XElement.Parse(SceneComposer.Compose(recipe, _folder, "T"));
-        XNamespace ns = "http://www.w3.org/2000/svg";
         Assert.Equal("0 0 520 500", svg.Attribute("viewBox")!.Value);
-        var groups = svg.Elements(ns + "g").ToList();
+        var groups = svg.Elements(Ns + "g").ToList();
         Assert.Equal(["backdrop", "p0-dot", "p1-dot"], groups.Select(g => g.Attribute("id")!.Value));
         Assert.NotEmpty(groups[0].Elements());
-        // 2 units = 200 canvas units for a 32-unit view box: scale 6.25, square from (0, 0); the flipped one mirrors about its square.
-        Assert.Equal("translate(0 0) scale(6.25)", groups[1].Attribute("transform")!.Value);
-        Assert.Equal("translate(480 220) scale(-5 5)", groups[2].Attribute("transform")!.Value);
-        Assert.Equal(["p0-g", "p1-g"], svg.Descendants(ns + "linearGradient").Select(e => e.Attribute("id")!.Value));
-        Assert.Equal(["url(#p0-g)", "url(#p1-g)"], groups.Skip(1).SelectMany(g => g.Descendants(ns + "circle")).Select(e => e.Attribute("fill")!.Value));
+
+        // 2 units = 200 canvas units: the first square is x 20..220, y 20..220; the second x 300..500, y 200..400.
+        var first = Points(groups[1]);
+        Assert.All(first, p => Assert.True(p.X >= 19.9 && p.X <= 220.1 && p.Y >= 19.9 && p.Y <= 220.1, $"{p} outside its square"));
+        Assert.Equal(["#E04040", "#4040E0"], groups[1].Elements(Ns + "path").Select(p => p.Attribute("fill")!.Value));
+        // The wide shape sits left in the drawing, right once flipped.
+        double MeanX(XElement path) => Points(new XElement(Ns + "g", path)).Average(p => p.X);
+        Assert.True(MeanX(groups[1].Elements(Ns + "path").First()) < 120);
+        Assert.True(MeanX(groups[2].Elements(Ns + "path").First(p => p.Attribute("fill")!.Value == "#E04040")) > 400);
+    }
+
+    [Fact]
+    public void A_small_picture_keeps_its_small_parts_rather_than_losing_them_to_the_backdrop()
+    {
+        // At 1.6 units the two top squares are 0.4 across on a 0.1 wide foot: in one import of the whole
+        // scene they would join the sky around them (the longer border); imported alone first, they join the base.
+        var recipe = new ComposeRecipe { Backdrop = "meadow", Items = { Item(2.6, 3.5, 1.6, picture: "specks") } };
+        var scene = Fourfold.Author.Import.SvgImporter.Import(SceneComposer.Compose(recipe, _folder, "T"));
+        // Inside the left square: canvas (220, 310), in picture units (-0.4, -0.1).
+        var at = new NetTopologySuite.Geometries.Point(-0.4, -0.1);
+        var area = scene.Picture.Areas.FindIndex(a => a.Shape.Contains(at));
+        Assert.True(area >= 0, "no area under the speck");
+        Assert.Equal(0x40C0E0u, scene.Colours[area]);
     }
 
     [Fact]

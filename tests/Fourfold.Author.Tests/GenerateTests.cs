@@ -23,7 +23,8 @@ public sealed class GenerateTests(ContentFixture content) : IClassFixture<Conten
             var first = Files(content.Content);
             var again = Files(second);
             Assert.Equal(first.Keys.Order(), again.Keys.Order());
-            Assert.True(first.Count > 68 * 5, $"only {first.Count} generated files");
+            var pictures = content.Recipes.Tutorials.Count + content.Recipes.Levels.Count;
+            Assert.True(first.Count > pictures * 5, $"only {first.Count} generated files for {pictures} pictures");
             var different = first.Where(kv => !kv.Value.AsSpan().SequenceEqual(again[kv.Key])).Select(kv => kv.Key).ToList();
             Assert.True(different.Count == 0, "differ: " + string.Join(", ", different.Take(10)));
         }
@@ -94,6 +95,6 @@ public sealed class GenerateTests(ContentFixture content) : IClassFixture<Conten
         // Shown level number = list position + number of tutorials (1-based positions 5, 11, ... with two tutorials).
         Assert.All(bonus, p => Assert.Equal(0, (p + r.Tutorials.Count) % 6));
         Assert.Equal(Enumerable.Range(0, bonus.Count), bonus.Select(r.GalleryIndex));
-        Assert.Equal(11, bonus.Count);
+        Assert.Equal(25, bonus.Count);
     }
 }

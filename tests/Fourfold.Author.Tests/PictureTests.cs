@@ -41,15 +41,32 @@ public sealed class PictureTests
     }
 
     [Fact]
-    public void Levels_grow_from_a_few_areas_to_about_forty()
+    public void Levels_ramp_from_about_eight_areas_and_each_bonus_is_the_richest_of_its_stretch()
     {
+        var recipes = LevelRecipes.Load(Path.Combine(ContentFixture.RepoContent(), "recipes", "levels.json"));
         var counts = All.Value.Select(t => t.Picture.Areas.Count).ToList();
         Assert.Equal(6, counts[0]);
         Assert.Equal(8, counts[1]);
         var levels = counts.Skip(2).ToList();
-        Assert.Equal(66, levels.Count);
-        Assert.True(levels.Take(10).Average() < 16 && levels.TakeLast(10).Average() > 28, string.Join(",", levels));
-        Assert.InRange(levels.Max(), 36, 48);
+        Assert.True(levels.Count >= 150, $"{levels.Count} levels");
+        Assert.True(levels.Take(10).Average() < 11 && levels.TakeLast(10).Average() > 40, string.Join(",", levels));
+        for (var p = 0; p < levels.Count; p++)
+            if (recipes.IsBonus(p))
+                Assert.True(levels[p] >= levels.Skip(Math.Max(0, p - 5)).Take(Math.Min(5, p)).DefaultIfEmpty(0).Max(),
+                    $"bonus {recipes.Levels[p].Scene} has {levels[p]} areas: {string.Join(",", levels.Skip(Math.Max(0, p - 5)).Take(6))}");
+    }
+
+    [Fact]
+    public void No_title_and_no_library_picture_comes_twice_and_every_level_has_a_title()
+    {
+        var recipes = LevelRecipes.Load(Path.Combine(ContentFixture.RepoContent(), "recipes", "levels.json"));
+        var all = recipes.Tutorials.Concat(recipes.Levels).ToList();
+        Assert.All(all, r => Assert.False(string.IsNullOrWhiteSpace(r.Title), r.Scene));
+        var twice = all.GroupBy(r => r.Title, StringComparer.OrdinalIgnoreCase).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(twice.Count == 0, "titles twice: " + string.Join(", ", twice));
+        var pictures = all.SelectMany(r => r.Compose?.Items.Select(i => i.Picture) ?? []).ToList();
+        var again = pictures.GroupBy(p => p).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(again.Count == 0, "pictures twice: " + string.Join(", ", again));
     }
 
     [Theory]

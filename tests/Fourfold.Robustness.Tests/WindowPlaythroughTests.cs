@@ -81,6 +81,12 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
         player.Next("Level005");
         player.WaitFor("the gallery", l => l.Scene == "Gallery", 20000);
         Assert.Equal(6, Levels());
+        // The finished bonus picture's title shows above its frame once the reveal has uncovered it.
+        var title = LevelTitle("Level005");
+        Assert.False(string.IsNullOrEmpty(title), "Level005 has no title in the recipes");
+        var shown = player.WaitFor("the bonus picture's title above its frame", l => l.Text("/FrameTitle") is { Length: > 0 }, 20000);
+        Assert.Equal(title, shown.Text("/FrameTitle"));
+        player.Screenshot("gallery-title");
         player.PressUntil("/Back", l => l.Scene != "Gallery");
 
         // Part-way through the next level the app is killed; a restart opens that level again.
@@ -97,5 +103,13 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
         var events = SavedStores.Progression(data.Path);
         foreach (var level in new[] { "0", "1", "2", "3", "5", "6", "7" })
             Assert.Contains(events, e => e.Status == "complete" && e.Name == level);
+    }
+
+    private static string? LevelTitle(string scene)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Content, "recipes", "levels.json")));
+        return doc.RootElement.GetProperty("levels").EnumerateArray()
+            .FirstOrDefault(l => l.GetProperty("scene").GetString() == scene) is { ValueKind: System.Text.Json.JsonValueKind.Object } level
+            ? level.GetProperty("title").GetString() : null;
     }
 }

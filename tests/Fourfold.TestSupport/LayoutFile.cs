@@ -22,8 +22,9 @@ public sealed class LayoutFile
     /// <summary>The panel button Enter would press, or null.</summary>
     public string? FocusButton { get; init; }
 
-    /// <summary>A button ("button") or image ("image") rectangle; <see cref="Interactable"/> is known for buttons only.</summary>
-    public sealed record Element(string Path, string Kind, double X, double Y, double Width, double Height, bool? Interactable)
+    /// <summary>A button ("button"), image ("image") or label ("text", with its <see cref="Text"/>) rectangle;
+    /// <see cref="Interactable"/> is known for buttons only.</summary>
+    public sealed record Element(string Path, string Kind, double X, double Y, double Width, double Height, bool? Interactable, string Text = "")
     {
         public (double X, double Y) Centre => (X + Width / 2, Y + Height / 2);
     }
@@ -45,6 +46,10 @@ public sealed class LayoutFile
 
     /// <summary>Whether any element's path ends with <paramref name="suffix"/>.</summary>
     public bool Shows(string suffix) => Elements.Values.Any(e => e.Path.EndsWith(suffix, StringComparison.Ordinal));
+
+    /// <summary>The words of the label whose path ends with <paramref name="suffix"/>, or null when none shows.</summary>
+    public string? Text(string suffix) =>
+        Elements.Values.FirstOrDefault(e => e.Kind == "text" && e.Path.EndsWith(suffix, StringComparison.Ordinal))?.Text;
 
     /// <summary>The object at <paramref name="path"/> when a press can reach it (in view, not under the interface).</summary>
     public Point? Object(string path) => Objects.TryGetValue(path, out var o) && o.InView && !o.UnderUi ? o : null;
@@ -69,7 +74,8 @@ public sealed class LayoutFile
                 var p = e.GetProperty("path").GetString()!;
                 bool? interactable = e.TryGetProperty("interactable", out var i) ? i.GetBoolean() : null;
                 elements[p + "#" + kind] = new Element(p, kind, e.GetProperty("x").GetDouble(), e.GetProperty("y").GetDouble(),
-                    e.GetProperty("width").GetDouble(), e.GetProperty("height").GetDouble(), interactable);
+                    e.GetProperty("width").GetDouble(), e.GetProperty("height").GetDouble(), interactable,
+                    e.TryGetProperty("text", out var t) ? t.GetString() ?? "" : "");
             }
             var objects = new Dictionary<string, Point>();
             foreach (var o in root.GetProperty("objects").EnumerateArray())

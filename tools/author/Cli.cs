@@ -21,6 +21,7 @@ public static class Cli
           assign-auto SCENE             AssignAutoComponent.AssignAll on the scene file
           assign-saved-colors SCENE     LoadSavedColors.AssignAll on the scene file
           faid DATA_DIR                 CustomSceneManager.Faid: 112 under "LEVELS" in DATA_DIR/preferences.db
+          contact-sheet OUT.png         every tutorial and level picture in a grid, four-coloured [--columns N] [--scale PX]
           compose SCENE OUT.svg         write the SVG document a composed scene's recipe makes (what the importer reads)
           refresh-pictures              rewrite content/pictures/*.svg from the npm package (needs npm and the network)
                                         [--package FILE.tgz: an already downloaded package instead]
@@ -53,6 +54,14 @@ public static class Cli
             case "faid":
                 if (args.Length < 2) { error.WriteLine("usage: faid DATA_DIR"); return 2; }
                 return Authoring.AuthoringCommands.Faid(args[1], output);
+            case "contact-sheet":
+                {
+                    if (args.Length < 2) { error.WriteLine("usage: contact-sheet OUT.png [--columns N] [--scale PX_PER_UNIT]"); return 2; }
+                    if (!int.TryParse(Opt("--columns") ?? "10", out var columns) || columns < 1) { error.WriteLine("contact-sheet: --columns takes a number from 1"); return 2; }
+                    if (!double.TryParse(Opt("--scale") ?? "60", System.Globalization.CultureInfo.InvariantCulture, out var scale) || scale < 10 || scale > 400)
+                    { error.WriteLine("contact-sheet: --scale takes pixels a unit, 10 to 400"); return 2; }
+                    return Preview.ContactSheet.Run(ContentDir.Find(Opt("--content")), args[1], columns, scale, output);
+                }
             case "compose":
                 {
                     if (args.Length < 3) { error.WriteLine("usage: compose SCENE OUT.svg"); return 2; }
@@ -60,7 +69,8 @@ public static class Cli
                     var recipes = LevelRecipes.Load(Scenes.Generator.RecipesFile(content));
                     var recipe = recipes.Tutorials.Concat(recipes.Levels).FirstOrDefault(r => r.Scene == args[1]);
                     if (recipe?.Compose is null) { error.WriteLine($"compose: no composed scene '{args[1]}' in the recipes"); return 1; }
-                    File.WriteAllText(args[2], Compose.SceneComposer.Compose(recipe.Compose, Library.PictureList.Folder(content), recipe.Scene));
+                    try { File.WriteAllText(args[2], Compose.SceneComposer.Compose(recipe.Compose, Library.PictureList.Folder(content), recipe.Scene)); }
+                    catch (InvalidDataException e) { error.WriteLine("compose: " + e.Message); return 1; }
                     return 0;
                 }
             case "refresh-pictures":

@@ -22,6 +22,11 @@ public class ArtFrame : Behaviour, ITriggerHandler, IPointerPressHandler, IPoint
     public Transform? _shape;
     public GameObject? _particles;
     public GameObject? _txtAnimation;
+    /// <summary>The picture's title, shown in <see cref="_title"/> while the camera looks at the uncovered frame.</summary>
+    public string title = "";
+    /// <summary>The gallery's one title label, shared by every frame.</summary>
+    public UiText? _title;
+    private bool _cameraHere;
     private Collider? c;
     private bool shouldShown;
 
@@ -63,6 +68,8 @@ public class ArtFrame : Behaviour, ITriggerHandler, IPointerPressHandler, IPoint
     {
         if (c.IsAlive()) c.Enabled = true;
         shouldShown = true;
+        // The camera may already rest on this frame (the reveal after a bonus level): no trigger enter follows.
+        if (_cameraHere) ShowTitle(true);
         Preferences.DeleteKey(SaveKeys.ArtMutiple);
     }
 
@@ -73,12 +80,26 @@ public class ArtFrame : Behaviour, ITriggerHandler, IPointerPressHandler, IPoint
 
     public void OnTriggerEnter(Collider other)
     {
-        if (ClickingAllowed && IsCamera(other) && shouldShown && _txtAnimation.IsAlive()) _txtAnimation.SetActive(true);
+        if (!IsCamera(other)) return;
+        _cameraHere = true;
+        if (shouldShown) ShowTitle(true);
+        if (ClickingAllowed && shouldShown && _txtAnimation.IsAlive()) _txtAnimation.SetActive(true);
+    }
+
+    /// <summary>Puts this frame's title in the shared label, or clears the label when it still shows this frame's.</summary>
+    private void ShowTitle(bool show)
+    {
+        if (!_title.IsAlive() || title.Length == 0) return;
+        if (show) { _title.Text = title; _title.GameObject.SetActive(true); }
+        else if (_title.Text == title) _title.GameObject.SetActive(false);
     }
 
     public void OnTriggerExit(Collider other)
     {
-        if (ClickingAllowed && IsCamera(other) && _txtAnimation.IsAlive()) _txtAnimation.SetActive(false);
+        if (!IsCamera(other)) return;
+        _cameraHere = false;
+        ShowTitle(false);
+        if (ClickingAllowed && _txtAnimation.IsAlive()) _txtAnimation.SetActive(false);
     }
 
     public void OnPointerPress()

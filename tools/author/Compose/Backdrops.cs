@@ -24,6 +24,11 @@ public static class Backdrops
         ["space"] = Space, ["picnic"] = Picnic, ["kitchen"] = Kitchen, ["room"] = Room, ["garden"] = Garden,
         ["river"] = River, ["mountains"] = Mountains, ["field"] = Field, ["pitch"] = Pitch, ["table"] = Table,
         ["shelf"] = Shelf, ["ice"] = Ice, ["rain"] = Rain, ["park"] = Park, ["sky"] = SkyOnly, ["road"] = Road,
+        ["patchwork"] = Patchwork, ["tiles"] = Tiles, ["brickwall"] = BrickWall, ["quilt"] = Quilt, ["waves"] = Waves,
+        ["circus"] = Circus, ["stadium"] = Stadium, ["bookcase"] = Bookcase, ["hedges"] = Hedges, ["orchard"] = Orchard,
+        ["wall"] = TallWall, ["mosaic"] = Mosaic,
+        ["books"] = Books, ["town"] = Town, ["checkers"] = Checkers, ["greenhouse"] = Greenhouse, ["blanket"] = Blanket,
+        ["fields"] = Fields, ["awning"] = Awning, ["rainbow"] = RainbowSky,
     };
 
     /// <summary>SVG elements in paint order, each a filled shape without stroke.</summary>
@@ -319,5 +324,288 @@ public static class Backdrops
     {
         Sky(c, r); Sun(c, r, left);
         Cloud(c, !left, r);
+    }
+
+    /// <summary>Hills cut into fields by slanting hedgerows: many pieces for the busiest farm scenes.</summary>
+    private static void Patchwork(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        string[] greens = { "#9bd66b", "#7cc957", "#b5df7f", "#6cbf4a" };
+        double[] tops = { 200, 290, 380 };
+        for (var band = 0; band < tops.Length; band++)
+        {
+            var top = tops[band] + r.Range(-12.0, 12);
+            var bottom = band + 1 < tops.Length ? tops[band + 1] + 40 : H;
+            var cuts = new List<double> { 0 };
+            for (var x = r.Range(90.0, 150); x < W - 80; x += r.Range(120.0, 170)) cuts.Add(x);
+            cuts.Add(W);
+            for (var i = 0; i + 1 < cuts.Count; i++)
+            {
+                var lean = i == 0 || i + 1 == cuts.Count - 1 ? 0 : 25;
+                double x0 = cuts[i], x1 = cuts[i + 1];
+                var x0b = i == 0 ? 0 : x0 + lean;
+                var x1b = i + 1 == cuts.Count - 1 ? W : x1 + lean;
+                c.Poly(greens[(band + i) % greens.Length], x0, top, x1, top, x1b, bottom, x0b, bottom);
+            }
+        }
+    }
+
+    /// <summary>A kitchen whose wall is tiled: each tile is an area.</summary>
+    private static void Tiles(Canvas c, Rng r, bool left) => TiledKitchen(c, 65);
+
+    /// <summary>The same kitchen with small tiles: the busiest wall.</summary>
+    private static void Mosaic(Canvas c, Rng r, bool left) => TiledKitchen(c, 57.8);
+
+    private static void TiledKitchen(Canvas c, double tile)
+    {
+        for (var row = 0; row * tile < 330; row++)
+            for (var col = 0; col * tile < W; col++)
+                c.Rect((row + col) % 2 == 0 ? "#eaf4f4" : "#cfe6e6", col * tile, row * tile, tile, Math.Min(tile, 330 - row * tile));
+        c.Rect("#c98b52", 0, 330, W, 50);
+        c.Rect("#e0a868", 0, 380, W, H - 380);
+        c.Rect("#d0975a", 30, 400, 210, H - 400); c.Rect("#d0975a", 280, 400, 210, H - 400);
+    }
+
+    /// <summary>A garden wall of offset bricks under the sky, lawn in front.</summary>
+    private static void BrickWall(Canvas c, Rng r, bool left) => Bricks(c, r, left, 200, 4);
+
+    /// <summary>A high brick wall: seven courses, the sky only a strip above it.</summary>
+    private static void TallWall(Canvas c, Rng r, bool left) => Bricks(c, r, left, 80, 7);
+
+    private static void Bricks(Canvas c, Rng r, bool left, double top, int courses)
+    {
+        Sky(c, r); Sun(c, r, left);
+        const double brick = 104, course = 52;
+        for (var row = 0; row < courses; row++)
+        {
+            var shift = row % 2 == 0 ? 0 : -brick / 2;
+            for (var x = shift; x < W; x += brick)
+            {
+                double x0 = Math.Max(0, x), x1 = Math.Min(W, x + brick);
+                if (x1 - x0 < 50) continue;
+                c.Rect((row + (int)(x / brick)) % 2 == 0 ? "#c8553d" : "#b4462f", x0, top + row * course, x1 - x0, course);
+            }
+        }
+        // The half bricks too narrow to tap are left to the neighbouring brick of the row above.
+        c.Rect("#7cc957", 0, top + courses * course, W, H - top - courses * course);
+    }
+
+    /// <summary>A picnic on a big checked blanket: three rows of four squares in perspective.</summary>
+    private static void Quilt(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        c.Hill("#9bd66b", r.Range(160.0, 190), r.Range(150.0, 370), r.Range(130.0, 150), r.Range(160.0, 190));
+        c.Rect("#7cc957", 0, 210, W, H - 210);
+        const int rows = 3, cols = 4;
+        double topY = 250, topL = 60, topR = W - 60;
+        for (var row = 0; row < rows; row++)
+            for (var col = 0; col < cols; col++)
+            {
+                double t0 = (double)row / rows, t1 = (double)(row + 1) / rows;
+                double X(int i, double t) { var l = topL * (1 - t); var rr = topR + (W - topR) * t; return l + (rr - l) * i / cols; }
+                double y0 = topY + (H - topY) * t0, y1 = topY + (H - topY) * t1;
+                c.Poly((row + col) % 2 == 0 ? "#4b7be9" : "#ffffff", X(col, t0), y0, X(col + 1, t0), y0, X(col + 1, t1), y1, X(col, t1), y1);
+            }
+    }
+
+    /// <summary>The open sea in bands of waves under a sky, a strip of sand at the bottom.</summary>
+    private static void Waves(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        string[] blues = { "#5cc0ef", "#3fa9e0", "#2f8fd0", "#2678bd" };
+        for (var i = 0; i < 4; i++) c.Wave(blues[i], 200 + 60 * i, 9, 1.5 + 0.3 * i, r.Range(0, 6.28));
+        c.Wave("#f5d78e", 450, 10, 1, r.Range(0, 6.28));
+    }
+
+    /// <summary>Inside a striped big top: red and white stripes over a sawdust ring.</summary>
+    private static void Circus(Canvas c, Rng r, bool left)
+    {
+        const int stripes = 8;
+        for (var i = 0; i < stripes; i++)
+        {
+            double x0 = W * i / stripes, x1 = W * (i + 1) / stripes;
+            c.Poly(i % 2 == 0 ? "#e94b4b" : "#fff3e0", W / 2 + (x0 - W / 2) * 0.25, 0, W / 2 + (x1 - W / 2) * 0.25, 0, x1, 330, x0, 330);
+        }
+        c.Rect("#e8c27a", 0, 330, W, H - 330);
+        c.Ellipse("#d9a95a", W / 2, H, 230, 90);
+    }
+
+    /// <summary>A stadium: stands in blocks of seats above a pitch with a centre circle.</summary>
+    private static void Stadium(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r);
+        string[] seats = { "#9aa3ad", "#b8c0c8" };
+        for (var row = 0; row < 2; row++)
+            for (var b = 0; b < 4; b++)
+                c.Rect(seats[(row + b) % 2], b * W / 4, 120 + row * 60, W / 4, 60);
+        c.Rect("#6cbf4a", 0, 240, 260, H - 240);
+        c.Rect("#5fb040", 260, 240, 260, H - 240);
+        c.Circle("#7cc957", 260, 370, 70);
+    }
+
+    /// <summary>Three shelves of a bookcase on a wall.</summary>
+    private static void Bookcase(Canvas c, Rng r, bool left)
+    {
+        c.Rect("#f3e1c2", 0, 0, W, H);
+        c.Rect("#8a5a32", 0, 0, 40, H); c.Rect("#8a5a32", W - 40, 0, 40, H);
+        foreach (var y in new[] { 130.0, 290, 450 }) c.Rect("#a8703f", 40, y, W - 80, 50);
+    }
+
+    /// <summary>A garden of round bushes in a row, each its own area, lawn and flower bed in front.</summary>
+    private static void Hedges(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        for (var i = 0; i < 5; i++)
+        {
+            double x0 = i * W / 5, x1 = (i + 1) * W / 5, top = r.Range(170.0, 200);
+            c.Path(i % 2 == 0 ? "#3f9a48" : "#4fae55", $"M{F(x0)} 320 L{F(x0)} {F(top + 40)} C{F(x0)} {F(top - 10)} {F(x1)} {F(top - 10)} {F(x1)} {F(top + 40)} L{F(x1)} 320 Z");
+        }
+        c.Rect("#7cc957", 0, 300, W, 120);
+        c.Wave("#a0522d", 420, 8, 1, r.Range(0, 6.28));
+    }
+
+    /// <summary>Rows of an orchard's grass in stripes, the far hills behind.</summary>
+    private static void Orchard(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        c.Hill("#9bd66b", r.Range(200.0, 230), r.Range(150.0, 370), r.Range(170.0, 190), r.Range(200.0, 230));
+        string[] greens = { "#7cc957", "#6cbf4a" };
+        for (var i = 0; i < 4; i++) c.Rect(greens[i % 2], 0, 250 + 62.5 * i, W, 62.5);
+    }
+
+    /// <summary>A bookcase full of books: rows of spines of varied width and height standing on three shelves.</summary>
+    private static void Books(Canvas c, Rng r, bool left)
+    {
+        c.Rect("#f3e1c2", 0, 0, W, H);
+        string[] spines = { "#c8553d", "#4b7be9", "#f0b33b", "#5fb040", "#8e5cc9", "#e07a9a" };
+        double[] shelves = { 150, 320, 490 };
+        var k = 0;
+        foreach (var shelf in shelves)
+        {
+            for (var x = r.Range(0.0, 30); x + 52 <= W; )
+            {
+                var w = r.Range(54.0, 80);
+                if (x + w > W) w = W - x;
+                if (w < 52) break;
+                var h = r.Range(100.0, 140);
+                c.Rect(spines[k++ % spines.Length], x, shelf - h, w, h);
+                x += w + (r.NextDouble() < 0.25 ? 55 : 0);
+            }
+            c.Rect("#a8703f", 0, shelf, W, Math.Min(50, H - shelf));
+        }
+    }
+
+    /// <summary>A street of tall houses side by side, each storey its own band, a pointed roof on each.</summary>
+    private static void Town(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        string[] walls = { "#f2c48d", "#e8a0a0", "#a8d0e6", "#c9e4a8", "#f5e0a0" };
+        var x = 0.0;
+        for (var i = 0; x < W - 40; i++)
+        {
+            var w = Math.Min(r.Range(95.0, 125), W - x);
+            var floors = r.Range(3, 6);
+            const double storey = 58, ground = 420;
+            var top = ground - floors * storey;
+            c.Poly("#b4462f", x, top, x + w / 2, top - r.Range(55.0, 75), x + w, top);
+            for (var f = 0; f < floors; f++) c.Rect(walls[(i + f) % walls.Length], x, top + f * storey, w, storey);
+            x += w;
+        }
+        c.Rect("#c8c8c8", 0, 420, W, H - 420);
+    }
+
+    /// <summary>A room whose floor is a checkerboard in perspective, a window of four panes on the wall.</summary>
+    private static void Checkers(Canvas c, Rng r, bool left)
+    {
+        c.Rect("#cfe3d4", 0, 0, W, H);
+        Window(c, left ? 40 : 300, 180);
+        const int rows = 3, cols = 6;
+        const double top = 300;
+        for (var row = 0; row < rows; row++)
+            for (var col = 0; col < cols; col++)
+            {
+                double t0 = (double)row / rows, t1 = (double)(row + 1) / rows;
+                double X(int i, double t) { var l = -60 * t; var rr = W + 60 * t; return l + (rr - l) * i / cols; }
+                double y0 = top + (H - top) * t0, y1 = top + (H - top) * t1;
+                c.Poly((row + col) % 2 == 0 ? "#3b3b4f" : "#f4efe6", Math.Max(0, X(col, t0)), y0, Math.Min(W, X(col + 1, t0)), y0, Math.Min(W, X(col + 1, t1)), y1, Math.Max(0, X(col, t1)), y1);
+            }
+    }
+
+    /// <summary>The glass wall of a greenhouse: a grid of panes, a bed of soil at the foot.</summary>
+    private static void Greenhouse(Canvas c, Rng r, bool left)
+    {
+        const int cols = 5, rows = 4;
+        const double bottom = 400;
+        for (var row = 0; row < rows; row++)
+            for (var col = 0; col < cols; col++)
+                c.Rect((row + col) % 2 == 0 ? "#d7f0ff" : "#bfe6ff", W * col / cols, bottom * row / rows, W / cols, bottom / rows);
+        c.Wave("#8a5a32", 410, 8, 1, r.Range(0, 6.28));
+    }
+
+    /// <summary>A picnic on a big blanket of four rows of five squares, grass round it.</summary>
+    private static void Blanket(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        c.Rect("#7cc957", 0, 170, W, H - 170);
+        const int rows = 4, cols = 5;
+        const double topY = 200, topL = 40, topR = W - 40;
+        for (var row = 0; row < rows; row++)
+            for (var col = 0; col < cols; col++)
+            {
+                double t0 = (double)row / rows, t1 = (double)(row + 1) / rows;
+                double X(int i, double t) { var l = topL * (1 - t); var rr = topR + (W - topR) * t; return l + (rr - l) * i / cols; }
+                double y0 = topY + (H - topY) * t0, y1 = topY + (H - topY) * t1;
+                c.Poly((row + col) % 2 == 0 ? "#f0b33b" : "#ffffff", X(col, t0), y0, X(col + 1, t0), y0, X(col + 1, t1), y1, X(col, t1), y1);
+            }
+    }
+
+    /// <summary>Farmland in four bands of fields, each band cut by leaning hedgerows.</summary>
+    private static void Fields(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Sun(c, r, left);
+        string[] greens = { "#9bd66b", "#e8c15a", "#7cc957", "#b5df7f", "#d9a93f" };
+        double[] tops = { 170, 250, 330, 415 };
+        for (var band = 0; band < tops.Length; band++)
+        {
+            var top = tops[band];
+            var bottom = band + 1 < tops.Length ? tops[band + 1] : H;
+            var cuts = new List<double> { 0 };
+            for (var x = r.Range(70.0, 110); x < W - 70; x += r.Range(90.0, 130)) cuts.Add(x);
+            cuts.Add(W);
+            for (var i = 0; i + 1 < cuts.Count; i++)
+            {
+                var lean = (band - 1.5) * 12;
+                double x0 = cuts[i], x1 = cuts[i + 1];
+                double x0b = i == 0 ? 0 : x0 + lean, x1b = i + 1 == cuts.Count - 1 ? W : x1 + lean;
+                c.Poly(greens[(band * 2 + i) % greens.Length], x0, top, x1, top, x1b, bottom, x0b, bottom);
+            }
+        }
+    }
+
+    /// <summary>A striped market awning over a stall: ten stripes with scalloped ends, the stall's counter below.</summary>
+    private static void Awning(Canvas c, Rng r, bool left)
+    {
+        c.Rect("#fff3e0", 0, 0, W, H);
+        const int stripes = 10;
+        const double w = W / stripes;
+        for (var i = 0; i < stripes; i++)
+            c.Path(i % 2 == 0 ? "#e94b4b" : "#ffffff", $"M{F(i * w)} 0 L{F((i + 1) * w)} 0 L{F((i + 1) * w)} 130 A{F(w / 2)} {F(w / 2)} 0 0 1 {F(i * w)} 130 Z");
+        c.Rect("#c98b52", 0, 360, W, 45);
+        c.Rect("#e0a868", 0, 405, W, H - 405);
+        for (var i = 0; i < 4; i++) c.Rect("#d0975a", 15 + i * 127.5, 420, 110, H - 420);
+    }
+
+    /// <summary>A rainbow of five bands rising from the hills, arching across the sky.</summary>
+    private static void RainbowSky(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r);
+        string[] bands = { "#e94b4b", "#f0973b", "#f5d43b", "#5fb040", "#4b7be9" };
+        for (var i = 0; i < bands.Length; i++)
+        {
+            var outer = 420 - i * 55;
+            c.Circle(bands[i], W / 2, 470, outer);
+        }
+        c.Circle("#bfe6ff", W / 2, 470, 420 - bands.Length * 55);
+        c.Hill("#6cbf4a", r.Range(380.0, 410), r.Range(150.0, 370), r.Range(350.0, 370), r.Range(380.0, 410));
     }
 }

@@ -1,18 +1,19 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Fourfold.Author.Library;
+using Fourfold.Author.Import;
+using Fourfold.Author.Pictures;
 using Fourfold.Author.Util;
+using NetTopologySuite.Geometries;
 
 namespace Fourfold.Author.Compose;
 
 /// <summary>
-/// Builds one SVG document from a backdrop and library pictures, each picture inside its own &lt;g transform&gt;, so the
-/// importer makes the areas of the whole scene at once. Pictures may overlap the backdrop but never each other or the
+/// Builds one SVG document from a backdrop and library pictures, each picture in its own &lt;g&gt;, so the importer
+/// makes the areas of the whole scene at once. Pictures may overlap the backdrop but never each other or the
 /// frame's edge, so no drawn subject is ever cut.
 /// </summary>
-public static partial class SceneComposer
+public static class SceneComposer
 {
     /// <summary>The picture frame in frame units (the level screen shows 5.2 x 5).</summary>
     public const double Width = 5.2, Height = 5.0;
@@ -55,30 +56,42 @@ public static partial class SceneComposer
         }
     }
 
-    /// <summary>One picture's drawing moved into its square, with its ids prefixed so two copies never clash.</summary>
-    private static string Placed(ComposeItem item, string folder, string idPrefix, string where)
+    /// <summary>
+    /// One picture, imported alone at the size it has in the scene and written back as its areas (in the drawing's
+    /// colours) and dark details. Importing it alone first means pieces too small to tap at that size join the
+    /// picture's own pieces, never the backdrop, so a small picture keeps its silhouette instead of melting away.
+    /// </summary>
+    private static string Placed(ComposeItem item, string folder, string id, string where)
     {
         var path = Path.Combine(folder, item.Picture + ".svg");
         if (!File.Exists(path)) throw new InvalidDataException($"{where}: no picture '{item.Picture}' in {folder}");
         var root = XElement.Parse(File.ReadAllText(path));
-        var box = (root.Attribute("viewBox")?.Value ?? "0 0 32 32").Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-        var s = item.Size * Scale / Math.Max(box[2], box[3]);
-        var left = (item.X - item.Size / 2) * Scale - box[0] * s;
-        var top = (item.Y - item.Size / 2) * Scale - box[1] * s;
-        foreach (var e in root.DescendantsAndSelf())
-            foreach (var attr in e.Attributes().ToList())
-            {
-                if (attr.Name.LocalName == "id") attr.Value = idPrefix + attr.Value;
-                else if (attr.Value.Contains('#')) attr.Value = IdReference().Replace(attr.Value, m => m.Groups[1].Value + "#" + idPrefix + m.Groups[2].Value);
-            }
-        var transform = item.Flip
-            ? $"translate({Num.F(left + item.Size * Scale)} {Num.F(top)}) scale({Num.F(-s)} {Num.F(s)})"
-            : $"translate({Num.F(left)} {Num.F(top)}) scale({Num.F(s)})";
-        var g = new XElement(root.Name.Namespace + "g", new XAttribute("id", idPrefix + item.Picture), new XAttribute("transform", transform), root.Nodes());
-        return g.ToString(SaveOptions.DisableFormatting).Replace(" xmlns=\"http://www.w3.org/2000/svg\"", "");
+        if (item.Flip)
+        {
+            var box = (root.Attribute("viewBox")?.Value ?? "0 0 32 32").Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            var mirrored = new XElement(root.Name.Namespace + "g",
+                new XAttribute("transform", $"translate({Num.F(2 * box[0] + box[2])} 0) scale(-1 1)"), root.Nodes().ToList());
+            root.RemoveNodes();
+            root.Add(mirrored);
+        }
+        double left = Shapes.MinX + item.X - item.Size / 2, top = Shapes.MaxZ - (item.Y - item.Size / 2);
+        var options = ImportOptions.Default with { MinX = left, MaxX = left + item.Size, MinZ = top - item.Size, MaxZ = top };
+        var imported = SvgImporter.Import(root.ToString(SaveOptions.DisableFormatting), options);
+        if (imported.Picture.Areas.Count == 0) throw new InvalidDataException($"{where}: '{item.Picture}' at size {item.Size} keeps no area");
+        var areas = imported.Picture.Areas.Select(a => a.Shape).ToList();
+
+        // Back from picture units (Z up) to canvas units (y down).
+        string P(Coordinate c) => $"{Num.F(Math.Round((c.X - Shapes.MinX) * Scale, 3))} {Num.F(Math.Round((Shapes.MaxZ - c.Y) * Scale, 3))}";
+        string Ring(LineString ring) => "M" + string.Join(" L", ring.Coordinates.Take(ring.NumPoints - 1).Select(P)) + " Z";
+        var g = new StringBuilder($"<g id=\"{id}{item.Picture}\">");
+        for (var i = 0; i < areas.Count; i++)
+            g.Append($"<path fill=\"#{imported.Colours[i]:X6}\" d=\"{Ring(areas[i].ExteriorRing)}\"/>");
+        foreach (var d in imported.Details)
+            g.Append($"<path fill=\"{DetailColour}\" fill-rule=\"evenodd\" d=\"{string.Join(" ", new[] { d.ExteriorRing }.Concat(d.InteriorRings).Select(Ring))}\"/>");
+        return g.Append("</g>").ToString();
     }
 
-    [GeneratedRegex(@"(url\(|^)#([A-Za-z_][\w.-]*)")]
-    private static partial Regex IdReference();
+    /// <summary>Dark enough that the scene's import keeps a detail as detail.</summary>
+    private const string DetailColour = "#202020";
 }

@@ -18,6 +18,15 @@ public static class Sketch
         raster.SavePng(path);
     }
 
+    /// <summary>The picture frame alone in a four-colouring (grey where there is none), at `scale` pixels a unit.</summary>
+    public static Raster Frame(Picture picture, int[]? colouring, double scale)
+    {
+        double x0 = Shapes.MinX - 0.1, z0 = Shapes.MinZ - 0.1, w = Shapes.MaxX - Shapes.MinX + 0.2, h = Shapes.MaxZ - Shapes.MinZ + 0.2;
+        var raster = new Raster((int)Math.Round(w * scale), (int)Math.Round(h * scale), x0, z0, scale);
+        Paint(raster, picture, i => colouring is null ? Colours[4] : Colours[colouring[i]]);
+        return raster;
+    }
+
     /// <summary>The picture frame only, twice side by side: in the given colours (the drawing's) and in a four-colouring.</summary>
     public static void DrawPair(Picture picture, IReadOnlyList<uint> colours, int[]? colouring, string path, double scale = 100)
     {

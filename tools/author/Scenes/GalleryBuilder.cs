@@ -23,6 +23,8 @@ public static class GalleryBuilder
             gallery.Add(Frame(level));
         var canvas = Ui.Full("Canvas").With(C("Canvas", ("ReferenceWidth", N(1080)), ("ReferenceHeight", N(1920)), ("MatchWidthOrHeight", N(1)), ("SortOrder", 0)));
         canvas.Add(Ui.Rect("Title", 0.5, 1, 0, -150, 900, 130).With(Ui.Label("GALLERY", 96, Ui.Text)));
+        // The title of the uncovered picture the camera rests on; each frame fills it in (ArtFrame.title).
+        canvas.Add(Ui.Rect("FrameTitle", 0.5, 0.5, 0, 440, 940, 120).With(Ui.Label("", 72, Ui.Text)).Inactive());
         canvas.Add(Ui.TextButton("Back", 0.5, 0, 0, 260, 560, 150, "CONTINUE", Ui.Good, Call(Ref("Gallery", nameof(ArtGallery)), nameof(ArtGallery.Moveback))));
         canvas.Add(Ui.Rect("Tuts", 0.5, 0, 0, 470, 940, 130).With(Ui.Image(TextureGen.Ui("button"), Ui.Text, 225, raycast: false)).Inactive()
             .Add(Ui.Full("Label").With(Ui.Label("Your finished bonus pictures hang here", 46, Ui.Light))));
@@ -70,7 +72,8 @@ public static class GalleryBuilder
         return new Obj(name).At(level.GalleryValue * Spacing, 0, 0.35)
             .With(C("ArtFrame", ("index", level.GalleryValue), ("levelName", level.Scene),
                 ("_cg", Ref($"{path}/Cover", "UiGroup")), ("_shape", Ref($"{path}/{artName}", "Transform")),
-                ("_particles", Ref($"{path}/Particles")), ("_txtAnimation", Ref($"{path}/Label"))))
+                ("_particles", Ref($"{path}/Particles")), ("_txtAnimation", Ref($"{path}/Label")),
+                ("title", level.Title), ("_title", Ref("Canvas/FrameTitle", "UiText"))))
             .With(C("BoxCollider", ("Center", Vec(0, 0, 0.25)), ("Size", Vec(2.8, 0.4, 2.8)), ("Enabled", false)))
             .Add(Flat(new Obj("Board"), 0, 0.25, 0.02)
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.FrameQuad))))
