@@ -101,6 +101,13 @@ public static class Backdrops
             c.Poly("#e9c27a", x, bottom, x, bottom - height + 22, x + board / 2, bottom - height, x + board, bottom - height + 22, x + board, bottom);
     }
 
+    /// <summary>The front of a counter as cupboard doors side by side from edge to edge: no strip too thin to tap
+    /// is left between them.</summary>
+    private static void Cupboards(Canvas c, double top, int doors)
+    {
+        for (var i = 0; i < doors; i++) c.Rect(i % 2 == 0 ? "#d0975a" : "#c58a4e", W * i / doors, top, W / doors, H - top);
+    }
+
     /// <summary>Four panes hanging from the top edge, touching each other: a window with nothing enclosed.</summary>
     private static void Window(Canvas c, double x, double size)
     {
@@ -145,7 +152,7 @@ public static class Backdrops
         Sky(c, r); Cloud(c, left, r);
         c.Wave("#3b8fd4", 250, 6, 2.5, r.Range(0, 6.28));
         c.Rect("#b0a08c", left ? 0 : W - 200, 380, 200, 120);
-        c.Rect("#8c7b68", left ? 0 : W - 200, 380, 200, 40);
+        c.Rect("#8c7b68", left ? 0 : W - 200, 380, 200, 55);
     }
 
     private static void Street(Canvas c, Rng r, bool left)
@@ -154,8 +161,8 @@ public static class Backdrops
         c.Rect("#c8c8c8", 0, 330, W, 60);
         c.Rect("#666a70", 0, 390, W, H - 390);
         // A zebra crossing from the kerb to the frame's edge: stripes that touch both never enclose the road.
-        var zx = left ? r.Range(330.0, 360) : r.Range(40.0, 70);
-        for (var i = 0; i < 3; i++) c.Rect("#ffffff", zx + 50 * i, 390, 25, H - 390);
+        var zx = left ? r.Range(200.0, 210) : r.Range(55.0, 65);
+        for (var i = 0; i < 3; i++) c.Rect("#ffffff", zx + 104 * i, 390, 52, H - 390);
     }
 
     private static void Road(Canvas c, Rng r, bool left)
@@ -226,7 +233,7 @@ public static class Backdrops
         Window(c, left ? 40 : 300, 180);
         c.Rect("#c98b52", 0, 330, W, 50);
         c.Rect("#e0a868", 0, 380, W, H - 380);
-        c.Rect("#d0975a", 30, 400, 210, H - 400); c.Rect("#d0975a", 280, 400, 210, H - 400);
+        Cupboards(c, 380, 3);
     }
 
     private static void Room(Canvas c, Rng r, bool left)
@@ -292,8 +299,8 @@ public static class Backdrops
     private static void Shelf(Canvas c, Rng r, bool left)
     {
         c.Rect("#f3e1c2", 0, 0, W, H);
-        c.Rect("#a8703f", 0, 215, W, 48);
-        c.Rect("#a8703f", 0, 450, W, 50);
+        c.Rect("#a8703f", 0, 210, W, 55);
+        c.Rect("#a8703f", 0, 445, W, 55);
     }
 
     private static void Ice(Canvas c, Rng r, bool left)
@@ -363,7 +370,7 @@ public static class Backdrops
                 c.Rect((row + col) % 2 == 0 ? "#eaf4f4" : "#cfe6e6", col * tile, row * tile, tile, Math.Min(tile, 330 - row * tile));
         c.Rect("#c98b52", 0, 330, W, 50);
         c.Rect("#e0a868", 0, 380, W, H - 380);
-        c.Rect("#d0975a", 30, 400, 210, H - 400); c.Rect("#d0975a", 280, 400, 210, H - 400);
+        Cupboards(c, 380, 3);
     }
 
     /// <summary>A garden wall of offset bricks under the sky, lawn in front.</summary>
@@ -417,14 +424,14 @@ public static class Backdrops
         c.Wave("#f5d78e", 450, 10, 1, r.Range(0, 6.28));
     }
 
-    /// <summary>Inside a striped big top: red and white stripes over a sawdust ring.</summary>
+    /// <summary>Inside a striped big top: red and white stripes of canvas over a sawdust ring.</summary>
     private static void Circus(Canvas c, Rng r, bool left)
     {
         const int stripes = 8;
         for (var i = 0; i < stripes; i++)
         {
             double x0 = W * i / stripes, x1 = W * (i + 1) / stripes;
-            c.Poly(i % 2 == 0 ? "#e94b4b" : "#fff3e0", W / 2 + (x0 - W / 2) * 0.25, 0, W / 2 + (x1 - W / 2) * 0.25, 0, x1, 330, x0, 330);
+            c.Rect(i % 2 == 0 ? "#e94b4b" : "#fff3e0", x0, 0, x1 - x0, 330);
         }
         c.Rect("#e8c27a", 0, 330, W, H - 330);
         c.Ellipse("#d9a95a", W / 2, H, 230, 90);
@@ -447,8 +454,8 @@ public static class Backdrops
     private static void Bookcase(Canvas c, Rng r, bool left)
     {
         c.Rect("#f3e1c2", 0, 0, W, H);
-        c.Rect("#8a5a32", 0, 0, 40, H); c.Rect("#8a5a32", W - 40, 0, 40, H);
-        foreach (var y in new[] { 130.0, 290, 450 }) c.Rect("#a8703f", 40, y, W - 80, 50);
+        c.Rect("#8a5a32", 0, 0, 55, H); c.Rect("#8a5a32", W - 55, 0, 55, H);
+        foreach (var y in new[] { 125.0, 285, 445 }) c.Rect("#a8703f", 55, y, W - 110, 55);
     }
 
     /// <summary>A garden of round bushes in a row, each its own area, lawn and flower bed in front.</summary>
@@ -478,7 +485,7 @@ public static class Backdrops
     {
         c.Rect("#f3e1c2", 0, 0, W, H);
         string[] spines = { "#c8553d", "#4b7be9", "#f0b33b", "#5fb040", "#8e5cc9", "#e07a9a" };
-        double[] shelves = { 150, 320, 490 };
+        double[] shelves = { 150, 315, 445 };
         var k = 0;
         foreach (var shelf in shelves)
         {
@@ -491,7 +498,7 @@ public static class Backdrops
                 c.Rect(spines[k++ % spines.Length], x, shelf - h, w, h);
                 x += w + (r.NextDouble() < 0.25 ? 55 : 0);
             }
-            c.Rect("#a8703f", 0, shelf, W, Math.Min(50, H - shelf));
+            c.Rect("#a8703f", 0, shelf, W, H - shelf < 110 ? H - shelf : 55);
         }
     }
 
@@ -503,11 +510,11 @@ public static class Backdrops
         var x = 0.0;
         for (var i = 0; x < W - 40; i++)
         {
-            var w = Math.Min(r.Range(95.0, 125), W - x);
+            var w = W - x < 215 ? W - x : r.Range(105.0, 125);
             var floors = r.Range(3, 6);
             const double storey = 58, ground = 420;
             var top = ground - floors * storey;
-            c.Poly("#b4462f", x, top, x + w / 2, top - r.Range(55.0, 75), x + w, top);
+            c.Poly("#b4462f", x, top, x + w / 2, top - r.Range(85.0, 100), x + w, top);
             for (var f = 0; f < floors; f++) c.Rect(walls[(i + f) % walls.Length], x, top + f * storey, w, storey);
             x += w;
         }
@@ -590,9 +597,8 @@ public static class Backdrops
         const double w = W / stripes;
         for (var i = 0; i < stripes; i++)
             c.Path(i % 2 == 0 ? "#e94b4b" : "#ffffff", $"M{F(i * w)} 0 L{F((i + 1) * w)} 0 L{F((i + 1) * w)} 130 A{F(w / 2)} {F(w / 2)} 0 0 1 {F(i * w)} 130 Z");
-        c.Rect("#c98b52", 0, 360, W, 45);
-        c.Rect("#e0a868", 0, 405, W, H - 405);
-        for (var i = 0; i < 4; i++) c.Rect("#d0975a", 15 + i * 127.5, 420, 110, H - 420);
+        c.Rect("#c98b52", 0, 350, W, 55);
+        Cupboards(c, 405, 4);
     }
 
     /// <summary>A rainbow of five bands rising from the hills, arching across the sky.</summary>

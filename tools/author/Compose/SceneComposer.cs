@@ -76,20 +76,67 @@ public static class SceneComposer
             root.Add(mirrored);
         }
         double left = Shapes.MinX + item.X - item.Size / 2, top = Shapes.MaxZ - (item.Y - item.Size / 2);
-        var options = ImportOptions.Default with { MinX = left, MaxX = left + item.Size, MinZ = top - item.Size, MaxZ = top };
-        var imported = SvgImporter.Import(root.ToString(SaveOptions.DisableFormatting), options);
-        if (imported.Picture.Areas.Count == 0) throw new InvalidDataException($"{where}: '{item.Picture}' at size {item.Size} keeps no area");
-        var areas = imported.Picture.Areas.Select(a => a.Shape).ToList();
+        var (areas, colours, details) = Shrunk(root.ToString(SaveOptions.DisableFormatting), left, top, item.Size);
+        if (areas.Count == 0) throw new InvalidDataException($"{where}: '{item.Picture}' at size {item.Size} keeps no area");
 
         // Back from picture units (Z up) to canvas units (y down).
         string P(Coordinate c) => $"{Num.F(Math.Round((c.X - Shapes.MinX) * Scale, 3))} {Num.F(Math.Round((Shapes.MaxZ - c.Y) * Scale, 3))}";
         string Ring(LineString ring) => "M" + string.Join(" L", ring.Coordinates.Take(ring.NumPoints - 1).Select(P)) + " Z";
         var g = new StringBuilder($"<g id=\"{id}{item.Picture}\">");
         for (var i = 0; i < areas.Count; i++)
-            g.Append($"<path fill=\"#{imported.Colours[i]:X6}\" d=\"{Ring(areas[i].ExteriorRing)}\"/>");
-        foreach (var d in imported.Details)
+            g.Append($"<path fill=\"#{colours[i]:X6}\" d=\"{Ring(areas[i].ExteriorRing)}\"/>");
+        foreach (var d in details)
             g.Append($"<path fill=\"{DetailColour}\" fill-rule=\"evenodd\" d=\"{string.Join(" ", new[] { d.ExteriorRing }.Concat(d.InteriorRings).Select(Ring))}\"/>");
         return g.Append("</g>").ToString();
+    }
+
+    /// <summary>Size at which a picture is imported when it loses parts at the size it has in the scene.</summary>
+    private const double LargeSize = 4.0;
+
+    /// <summary>
+    /// The picture's areas and details in the square (left, top, size): imported at that size when nothing of it is
+    /// lost; else imported large, scaled down, and each piece too small to tap joined to the neighbouring piece of
+    /// the same picture it shares most border with, so the picture keeps its silhouette.
+    /// </summary>
+    private static (List<Polygon> Areas, List<uint> Colours, List<Polygon> Details) Shrunk(string svg, double left, double top, double size)
+    {
+        var direct = SvgImporter.Import(svg, ImportOptions.Default with { MinX = left, MaxX = left + size, MinZ = top - size, MaxZ = top });
+        // Alone, a picture loses a part only when the importer has to leave a piece out (it says so).
+        if (direct.Picture.Areas.Count > 0 && !direct.Warnings.Any(w => w.Contains("left out", StringComparison.Ordinal)))
+            return (direct.Picture.Areas.Select(a => a.Shape).ToList(), direct.Colours.ToList(), direct.Details.ToList());
+
+        var large = SvgImporter.Import(svg, ImportOptions.Default with { MinX = 0, MaxX = LargeSize, MinZ = 0, MaxZ = LargeSize });
+        var k = size / LargeSize;
+        var move = new NetTopologySuite.Geometries.Utilities.AffineTransformation().Scale(k, k).Translate(left, top - size);
+        Polygon Moved(Polygon p) => (Polygon)AreaGeometry.Snap(move.Transform(p));
+        var pieces = large.Picture.Areas.Select((a, i) => (Shape: Moved(a.Shape), Colour: large.Colours[i])).ToList();
+        var details = large.Details.Select(Moved).ToList();
+        var tap = ImportOptions.Default.TapDiameter;
+        while (true)
+        {
+            var small = pieces.Select((p, i) => (i, d: AreaGeometry.InscribedDiameter(p.Shape))).Where(t => t.d < tap)
+                .OrderBy(t => t.d).Select(t => t.i).DefaultIfEmpty(-1).First();
+            if (small < 0) break;
+            var s = pieces[small].Shape;
+            var buffered = AreaGeometry.Buffered(s);
+            var joined = false;
+            foreach (var (j, _) in pieces.Select((p, j) => (j, len: j == small ? 0 : AreaGeometry.SharedBorder(s, buffered, p.Shape)))
+                         .Where(t => t.len >= AreaGeometry.MinSharedBorder).OrderByDescending(t => t.len))
+            {
+                if (AreaGeometry.Snap(s.Union(pieces[j].Shape)) is Polygon { NumInteriorRings: 0, IsValid: true } u)
+                {
+                    pieces[j] = (u, pieces[j].Colour);
+                    pieces.RemoveAt(small);
+                    joined = true;
+                    break;
+                }
+            }
+            if (joined) continue;
+            // An island too small to tap: a dark one stays as a mark, a light one is left out.
+            if (PlanarMap.Luma(pieces[small].Colour) < ImportOptions.Default.DetailLuma) details.Add(s);
+            pieces.RemoveAt(small);
+        }
+        return (pieces.Select(p => p.Shape).ToList(), pieces.Select(p => p.Colour).ToList(), details);
     }
 
     /// <summary>Dark enough that the scene's import keeps a detail as detail.</summary>
