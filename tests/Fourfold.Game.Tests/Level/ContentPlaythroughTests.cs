@@ -447,7 +447,8 @@ public sealed class ContentPlaythroughTests : IDisposable
         host.RunFrames(2);
         Assert.Contains(0, Shown());
         Assert.DoesNotContain(13, Shown());
-        Assert.Equal(("01", "Cat"), (map.cells[0].number!.Text, map.cells[0].caption!.Text));
+        using (var recipes = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir(), "recipes", "levels.json"))))
+            Assert.Equal(("01", recipes.RootElement.GetProperty("levels")[0].GetProperty("title").GetString()), (map.cells[0].number!.Text, map.cells[0].caption!.Text));
         var first = host.ScreenPointOf(map.cells[0].GameObject);
         host.Drag(first, first + new System.Numerics.Vector2(0, 40));
         host.RunFrames(2);

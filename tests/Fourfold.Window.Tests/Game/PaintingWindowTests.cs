@@ -27,10 +27,13 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         var colouring = LevelRecords.Colouring(records);
         foreach (var a in colouring.Keys) Assert.Equal(0, Play.Shows(start, l, a, paper, swatches));
 
-        // Three areas of which the first two are neighbours, so the clash below is against a painted area.
-        var first = records.Keys.OrderBy(k => k, StringComparer.Ordinal).First();
+        // Three areas of which the first two are neighbours, so the clash below is against a painted area: the first
+        // area (in name order) with two neighbours and an area touching neither it nor the second.
+        bool Apart(string a, string first, string second) => a != first && a != second && !records[first].Contains(a) && !records.GetValueOrDefault(second, new()).Contains(a);
+        var first = records.Keys.OrderBy(k => k, StringComparer.Ordinal)
+            .First(k => records[k].Count >= 2 && colouring.Keys.Any(a => Apart(a, k, records[k][0])));
         var second = records[first][0];
-        var third = colouring.Keys.First(a => a != first && a != second && !records[first].Contains(a) && !records.GetValueOrDefault(second, new()).Contains(a));
+        var third = colouring.Keys.First(a => Apart(a, first, second));
         Play.Paint(s, first, colouring[first]);
         Play.Paint(s, second, colouring[second]);
         Play.Paint(s, third, colouring[third]);
