@@ -35,6 +35,16 @@ rm -f "$buildlog"
 
 passed=0; failed=0; skipped=0
 
+# House style: the build holds the analysers and warnings as errors; formatting and code style are checked here
+# as `dotnet format Fourfold.slnx` would apply them (run that to fix). The check counts as one test.
+formatlog=$(mktemp)
+if dotnet format Fourfold.slnx --verify-no-changes --no-restore -v q >"$formatlog" 2>&1; then
+  passed=$((passed + 1)); echo "format: house style kept"
+else
+  failed=$((failed + 1)); echo "format: FAILED (run: dotnet format Fourfold.slnx)"; head -n 20 "$formatlog"
+fi
+rm -f "$formatlog"
+
 # Content: generate (deterministic, not committed) then validate. The check counts as one test.
 author="tools/author/bin/Release/net10.0/fourfold-author.dll"
 if dotnet "$author" generate && dotnet "$author" validate; then

@@ -91,7 +91,7 @@ public static partial class GameBench
         var best = ("", 0);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(content, "scenes", "generated"), "Level*.scene.json"))
         {
-            var n = MainObject().Matches(File.ReadAllText(file)).Count;
+            var n = MainObject().Count(File.ReadAllText(file));
             if (n > best.Item2) best = (Path.GetFileName(file).Replace(".scene.json", "", StringComparison.Ordinal), n);
         }
         if (best.Item2 == 0) throw new InvalidOperationException("no generated levels under " + content + " (run the content generator)");
@@ -115,7 +115,7 @@ public static partial class GameBench
 
     private static double ThreadCpuUs()
     {
-        ClockGettime(ThreadCpuClock, out var t);
+        _ = ClockGettime(ThreadCpuClock, out var t);
         return t.Sec * 1e6 + t.Nsec / 1e3;
     }
 

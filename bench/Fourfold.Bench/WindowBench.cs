@@ -3,8 +3,8 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using Fourfold.Engine;
-using RL = Raylib_cs.Raylib;
 using EngineColor = Fourfold.Engine.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Fourfold.Bench;
 

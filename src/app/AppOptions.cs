@@ -91,13 +91,13 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Count(1); break;
                 case "--seconds":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
-                        throw new UsageException($"option --seconds needs a positive number, not '{v}'");
-                    o.Seconds = s;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
+                            throw new UsageException($"option --seconds needs a positive number, not '{v}'");
+                        o.Seconds = s;
+                        break;
+                    }
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--screenshot-frame": o.ScreenshotFrame = Count(1); screenshotFrameGiven = true; break;
                 case "--reset-progress": o.ResetProgress = true; break;
@@ -107,31 +107,31 @@ public sealed class AppOptions
                 case "--report-frame-cost": o.ReportFrameCost = Count(1); break;
                 case "--report-first-frame": o.ReportFirstFrame = true; break;
                 case "--autoplay":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        throw new UsageException($"option --autoplay needs a whole-number seed, not '{v}'");
-                    o.Autoplay = seed;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                            throw new UsageException($"option --autoplay needs a whole-number seed, not '{v}'");
+                        o.Autoplay = seed;
+                        break;
+                    }
                 case "--window-size":
-                {
-                    var v = Value();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
-                        || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) || w < 90 || h < 90 || w > 8192 || h > 8192)
-                        throw new UsageException($"option --window-size needs WIDTHxHEIGHT between 90 and 8192, not '{v}'");
-                    (o.WindowWidth, o.WindowHeight) = (w, h);
-                    break;
-                }
+                    {
+                        var v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) || w < 90 || h < 90 || w > 8192 || h > 8192)
+                            throw new UsageException($"option --window-size needs WIDTHxHEIGHT between 90 and 8192, not '{v}'");
+                        (o.WindowWidth, o.WindowHeight) = (w, h);
+                        break;
+                    }
                 case "--anti-aliasing":
-                {
-                    var v = Value();
-                    if (!Enum.TryParse<Fourfold.Engine.Raylib.AntiAliasing>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))
-                        throw new UsageException($"option --anti-aliasing needs auto, off, msaa or smooth, not '{v}'");
-                    o.AntiAliasing = mode;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!Enum.TryParse<Fourfold.Engine.Raylib.AntiAliasing>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))
+                            throw new UsageException($"option --anti-aliasing needs auto, off, msaa or smooth, not '{v}'");
+                        o.AntiAliasing = mode;
+                        break;
+                    }
                 case "--verbose" or "-v": o.Verbose = true; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");

@@ -27,8 +27,11 @@ public static class WindowRun
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, VerboseNativeLog = options.Verbose, AntiAliasing = options.AntiAliasing,
-                IconPng = Path.Combine(contentDir, "textures", "generated", "app_icon.png") });
+            window = RaylibWindow.Open(new WindowOptions
+            {
+                Width = options.WindowWidth, Height = options.WindowHeight, VerboseNativeLog = options.Verbose, AntiAliasing = options.AntiAliasing,
+                IconPng = Path.Combine(contentDir, "textures", "generated", "app_icon.png")
+            });
         }
         catch (WindowUnavailableException e)
         {

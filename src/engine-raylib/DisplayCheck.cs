@@ -55,7 +55,7 @@ public static partial class DisplayCheck
     public static void Release()
     {
         if (_probe == IntPtr.Zero) return;
-        XCloseDisplay(_probe);
+        _ = XCloseDisplay(_probe);
         _probe = IntPtr.Zero;
     }
 

@@ -18,6 +18,8 @@ public sealed class Fonts : IDisposable
 
     private readonly string _dir;
     private readonly Dictionary<string, Font> _loaded = new(StringComparer.Ordinal);
+    // Dashes, quotes, bullet, ellipsis, the euro sign and the arrows the interface writes (before Codepoints, which reads it).
+    private static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 };
     private static readonly int[] Codepoints = BuildCodepoints();
 
     /// <summary>CPU-side font: glyph metrics and the atlas image with its mipmaps, not yet on the GPU.</summary>
@@ -78,7 +80,7 @@ public sealed class Fonts : IDisposable
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
         for (var c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

@@ -65,19 +65,19 @@ internal sealed class UiPainter : IDisposable
         switch (item.FillMethod)
         {
             case FillMethod.Horizontal when fill < 1f:
-            {
-                var w = r.Width * fill;
-                if (item.FillOrigin == 1) Quad(gpu, r.X + r.Width - w, r.Y, w, r.Height, Lerp(u0, u1, 1 - fill), v0, u1, v1, colour);
-                else Quad(gpu, r.X, r.Y, w, r.Height, u0, v0, Lerp(u0, u1, fill), v1, colour);
-                return;
-            }
+                {
+                    var w = r.Width * fill;
+                    if (item.FillOrigin == 1) Quad(gpu, r.X + r.Width - w, r.Y, w, r.Height, Lerp(u0, u1, 1 - fill), v0, u1, v1, colour);
+                    else Quad(gpu, r.X, r.Y, w, r.Height, u0, v0, Lerp(u0, u1, fill), v1, colour);
+                    return;
+                }
             case FillMethod.Vertical when fill < 1f:
-            {
-                var h = r.Height * fill;
-                if (item.FillOrigin == 1) Quad(gpu, r.X, r.Y + r.Height - h, r.Width, h, u0, Lerp(v0, v1, 1 - fill), u1, v1, colour);
-                else Quad(gpu, r.X, r.Y, r.Width, h, u0, v0, u1, Lerp(v0, v1, fill), colour);
-                return;
-            }
+                {
+                    var h = r.Height * fill;
+                    if (item.FillOrigin == 1) Quad(gpu, r.X, r.Y + r.Height - h, r.Width, h, u0, Lerp(v0, v1, 1 - fill), u1, v1, colour);
+                    else Quad(gpu, r.X, r.Y, r.Width, h, u0, v0, u1, Lerp(v0, v1, fill), colour);
+                    return;
+                }
             case FillMethod.Radial360 when fill < 1f:
                 Radial(gpu, r, (u0, v0, u1, v1), fill, item.FillOrigin, item.FillClockwise, colour);
                 return;

@@ -123,7 +123,7 @@ public class SoakTests(ITestOutputHelper output)
         return least;
     }
 
-    private static long Behaviours(Scene scene) => scene.AllObjects().Sum(o => (long)o.GetComponents<Behaviour>().Count());
+    private static long Behaviours(Scene scene) => scene.AllObjects().Sum(o => (long)o.GetComponents<Behaviour>().Count);
 
     // Live behaviours of the open scenes by type and where they live (kept across loads or in the scene).
     private static Dictionary<string, int> BehaviourTypes() =>

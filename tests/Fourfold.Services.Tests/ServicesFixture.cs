@@ -64,14 +64,14 @@ public abstract class ServicesTest : IDisposable
 
     protected static AdSettings Settings(bool banner = true, bool interstitial = true, bool rewarded = true,
         AdInitializationOrder order = AdInitializationOrder.Banner_Inter_Reward, string playOnKey = "", string advertyKey = "") => new()
-    {
-        AOS_BN_AdUnitID = banner ? "bn-unit-0000000000a1" : "",
-        AOS_IS_AdUnitID = interstitial ? "is-unit-0000000000b2" : "",
-        AOS_RV_AdUnitID = rewarded ? "rv-unit-0000000000c3" : "",
-        adInitializationOrder = order,
-        playOnAPIKey_Android = playOnKey,
-        advertyApiKey_Android = advertyKey,
-    };
+        {
+            AOS_BN_AdUnitID = banner ? "bn-unit-0000000000a1" : "",
+            AOS_IS_AdUnitID = interstitial ? "is-unit-0000000000b2" : "",
+            AOS_RV_AdUnitID = rewarded ? "rv-unit-0000000000c3" : "",
+            adInitializationOrder = order,
+            playOnAPIKey_Android = playOnKey,
+            advertyApiKey_Android = advertyKey,
+        };
 
     /// <summary>Prepares and initialises the manager, then runs until the sequence has ended and every ad has loaded.</summary>
     protected static AdSettings StartAds(AdSettings? settings = null, AdType types = AdType.All)

@@ -46,8 +46,8 @@ internal static partial class WindowClose
                 MessageType = XInternAtom(d, "WM_PROTOCOLS", 0), Format = 32, Data0 = (long)XInternAtom(d, "WM_DELETE_WINDOW", 0),
             };
             if (XSendEvent(d, e.Window, 0, 0, ref e) == 0) throw new InvalidOperationException("XSendEvent failed");
-            XFlush(d);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 }

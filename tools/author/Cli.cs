@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Preview;
+using Fourfold.Game;
 
 namespace Fourfold.Author;
 
@@ -48,7 +48,10 @@ public static class Cli
                     if (!int.TryParse(Opt("--frame") ?? "30", out var frame) || frame < 1) { error.WriteLine("preview: --frame takes a frame number from 1"); return 2; }
                     return Preview.PreviewCommand.Run(ContentDir.Find(Opt("--content")), args[1], args[2], frame, Opt("--app"), Opt("--data-dir"), output);
                 }
-            case "add-records": case "assign-areas": case "assign-auto": case "assign-saved-colors":
+            case "add-records":
+            case "assign-areas":
+            case "assign-auto":
+            case "assign-saved-colors":
                 if (args.Length < 2) { error.WriteLine($"usage: {args[0]} SCENE"); return 2; }
                 return Authoring.AuthoringCommands.Run(args[0], ContentDir.Find(Opt("--content")), args[1], output);
             case "faid":

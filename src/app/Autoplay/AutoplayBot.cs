@@ -309,7 +309,7 @@ public sealed class AutoplayBot
 
     // The first tutorial's guide switches its first collider off after the first paint, wherever it lands; when the
     // scene gives it an area's own collider, that area has to be painted first (as the hint shows a player).
-    private static IEnumerable<int> HintFirst(RuleBoard board, List<int> free)
+    private static List<int> HintFirst(RuleBoard board, List<int> free)
     {
         var guide = GameObject.FindObjectOfType<TutorialManager>();
         if (guide is { IsDone: false, col1: { } first })

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>

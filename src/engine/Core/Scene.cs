@@ -1,3 +1,6 @@
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>How a scene load treats the scenes already open.</summary>

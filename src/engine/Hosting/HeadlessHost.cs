@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -22,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
             ContentDir = contentDir,
             Assemblies = assemblies?.ToList() ?? (IReadOnlyList<Assembly>)Array.Empty<Assembly>(),
             PreferenceStore = preferences ?? new MemoryPreferenceStore(),
-        }, firstScene) { }
+        }, firstScene)
+    { }
 
     /// <summary>A host over scenes built in code.</summary>
     public HeadlessHost(ISceneCatalog catalog, string? firstScene = null, IEnumerable<Assembly>? assemblies = null, IPreferenceStore? preferences = null)
@@ -31,7 +35,8 @@ public sealed class HeadlessHost : IDisposable
             Catalog = catalog,
             Assemblies = assemblies?.ToList() ?? (IReadOnlyList<Assembly>)Array.Empty<Assembly>(),
             PreferenceStore = preferences ?? new MemoryPreferenceStore(),
-        }, firstScene) { }
+        }, firstScene)
+    { }
 
     /// <summary>A host composed from <paramref name="options"/>; <paramref name="firstScene"/> opens in the first frame.</summary>
     public HeadlessHost(GameCompositionOptions options, string? firstScene = null)

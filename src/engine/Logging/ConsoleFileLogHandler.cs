@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>

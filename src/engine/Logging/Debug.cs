@@ -1,3 +1,6 @@
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -10,7 +13,7 @@ public static class Debug
 
     static Debug() => World.RegisterStaticReset(() => _defaultLogger = NewDefault());
 
-    private static ILogger NewDefault() => new Logger(new ConsoleFileLogHandler());
+    private static Logger NewDefault() => new(new ConsoleFileLogHandler());
 
     /// <summary>The application-wide logger. Setting null restores a console logger.</summary>
     public static ILogger DefaultLogger

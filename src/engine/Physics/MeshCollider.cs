@@ -1,5 +1,8 @@
 using System.Numerics;
 
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>A failed call across the Java bridge: the class, method or field does not exist on this platform.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>What a <see cref="DrawItem"/> draws.</summary>
@@ -113,17 +116,17 @@ public sealed class RenderList
             switch (d)
             {
                 case MeshRenderer mr when mr.Visible:
-                {
-                    var mesh = mr.Mesh!;
-                    var m = mr.WorldMatrix;
-                    for (var i = 0; i < mr.Materials.Count; i++)
                     {
-                        var mat = mr.Materials[i];
-                        if (mat is null) continue;
-                        _candidates.Add(new DrawItem(DrawKind.Mesh, mr, mesh, mat, i, m, mat.RenderQueue, mr.SortingOrder, mr.Sequence));
+                        var mesh = mr.Mesh!;
+                        var m = mr.WorldMatrix;
+                        for (var i = 0; i < mr.Materials.Count; i++)
+                        {
+                            var mat = mr.Materials[i];
+                            if (mat is null) continue;
+                            _candidates.Add(new DrawItem(DrawKind.Mesh, mr, mesh, mat, i, m, mat.RenderQueue, mr.SortingOrder, mr.Sequence));
+                        }
+                        break;
                     }
-                    break;
-                }
                 case SpriteRenderer sr when sr.Visible:
                     _candidates.Add(new DrawItem(DrawKind.Sprite, sr, null, null, 0, sr.WorldMatrix, Material.TransparentQueue, sr.SortingOrder, sr.Sequence));
                     break;

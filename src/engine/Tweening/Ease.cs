@@ -1,3 +1,6 @@
+// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
+#pragma warning disable CS1591
+
 namespace Fourfold.Engine;
 
 /// <summary>Shapes of a tween's progress over its duration.</summary>
@@ -29,10 +32,10 @@ public static class Easing
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
             case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+                }
             default: return t;
         }
     }

@@ -27,7 +27,9 @@ public static class SaveKeys
 
     /// <summary>The palette at a shop position was unlocked by a rewarded ad (presence only, value 1).</summary>
     public const string PaletteAdWatchedFormat = "Pallete_Ad_Watched_{0}";
-    public static string PaletteAdWatched(int position) => string.Format(System.Globalization.CultureInfo.InvariantCulture, PaletteAdWatchedFormat, position);
+    public static string PaletteAdWatched(int position) => string.Format(System.Globalization.CultureInfo.InvariantCulture, PaletteAdWatchedComposite, position);
+
+    private static readonly System.Text.CompositeFormat PaletteAdWatchedComposite = System.Text.CompositeFormat.Parse(PaletteAdWatchedFormat);
 
     /// <summary>Counter of palettes whose unlock progress reached 100 %.</summary>
     public const string UnlockedPalette = "UNLOCKED_PALETTE";

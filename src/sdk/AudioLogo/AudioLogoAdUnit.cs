@@ -102,9 +102,15 @@ public sealed class AudioLogoAdUnit : IDisposable
 
     private static Vector2 AnchorPoint(LogoAnchor a) => a switch
     {
-        LogoAnchor.TopLeft => new(0, 1), LogoAnchor.TopCenter => new(0.5f, 1), LogoAnchor.TopRight => new(1, 1),
-        LogoAnchor.CenterLeft => new(0, 0.5f), LogoAnchor.Centered => new(0.5f, 0.5f), LogoAnchor.CenterRight => new(1, 0.5f),
-        LogoAnchor.BottomLeft => new(0, 0), LogoAnchor.BottomCenter => new(0.5f, 0), _ => new(1, 0),
+        LogoAnchor.TopLeft => new(0, 1),
+        LogoAnchor.TopCenter => new(0.5f, 1),
+        LogoAnchor.TopRight => new(1, 1),
+        LogoAnchor.CenterLeft => new(0, 0.5f),
+        LogoAnchor.Centered => new(0.5f, 0.5f),
+        LogoAnchor.CenterRight => new(1, 0.5f),
+        LogoAnchor.BottomLeft => new(0, 0),
+        LogoAnchor.BottomCenter => new(0.5f, 0),
+        _ => new(1, 0),
     };
 
     private void BuildLogo()

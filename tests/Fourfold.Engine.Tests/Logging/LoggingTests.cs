@@ -55,7 +55,7 @@ public sealed class LoggingTests : IDisposable
         logger.LogWarning("T", "kept");
         logger.LogEnabled = false;
         logger.LogError("T", "dropped too");
-        logger.LogException(new Exception("dropped as well"));
+        logger.LogException(new InvalidOperationException("dropped as well"));
         Assert.Equal(new[]
         {
             "Log:plain {0}", "Log:Tag: tagged", "Warning:T: warned@ctx", "Warning:T: w", "Error:T: e@ctx", "Log:1+2", "Log:text!", "Log:with context?@ctx", "Log:Null",
@@ -75,7 +75,7 @@ public sealed class LoggingTests : IDisposable
         Debug.LogWarning("loud");
         Debug.LogError("louder");
         Debug.LogFormat("fmt {0}", 3);
-        Debug.LogException(new Exception("ex"));
+        Debug.LogException(new InvalidOperationException("ex"));
         Assert.Equal(new[] { "Warning:loud", "Error:louder", "Exception:ex" }, inner.Lines);
         World.Reset();
         Assert.NotSame(gate, Debug.DefaultLogger);

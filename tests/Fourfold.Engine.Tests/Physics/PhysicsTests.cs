@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Fourfold.Engine.Tests.Physics;
+using EnginePhysics = global::Fourfold.Engine.Physics;
 
-using Physics = global::Fourfold.Engine.Physics;
+namespace Fourfold.Engine.Tests.Physics;
 
 /// <summary>Logs every trigger and pointer call it gets, prefixed with its object's name.</summary>
 public sealed class Recorder : Behaviour, ITriggerHandler, IPointerPressHandler, IPointerReleaseHandler, IPointerTapHandler
@@ -64,21 +64,21 @@ public sealed class PhysicsTests
 
         var ray = cam.ScreenPointToRay(ScreenOf(1, 1));
         Near(new Vector3(0, -1, 0), ray.Direction);
-        Assert.True(Physics.Raycast(ray, out var hit, 100));
+        Assert.True(EnginePhysics.Raycast(ray, out var hit, 100));
         Assert.Same(high, hit.Collider);
         Assert.Equal(10 - 2.5f, hit.Distance, 4);
         Near(new Vector3(0, 1, 0), hit.Normal);
-        Assert.Equal(new[] { "High", "Area", "Low" }, Physics.RaycastAll(ray, 100).Select(h => h.GameObject.Name));
-        Assert.Equal(9f, Physics.RaycastAll(ray, 100)[1].Distance, 4);
+        Assert.Equal(new[] { "High", "Area", "Low" }, EnginePhysics.RaycastAll(ray, 100).Select(h => h.GameObject.Name));
+        Assert.Equal(9f, EnginePhysics.RaycastAll(ray, 100)[1].Distance, 4);
 
         high.Enabled = false;
-        Assert.True(Physics.Raycast(ray, out hit, 100));
+        Assert.True(EnginePhysics.Raycast(ray, out hit, 100));
         Assert.Equal("Area", hit.GameObject.Name);
         area.SetActive(false);
-        Assert.True(Physics.Raycast(ray, out hit, 100));
+        Assert.True(EnginePhysics.Raycast(ray, out hit, 100));
         Assert.Same(low, hit.Collider);
         low.IsTrigger = true;
-        Assert.False(Physics.Raycast(ray, out _, 100));
+        Assert.False(EnginePhysics.Raycast(ray, out _, 100));
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class PhysicsTests
         var area = new GameObject("Area");
         area.AddComponent<MeshFilter>().Mesh = Square();
         area.AddComponent<MeshCollider>();
-        Assert.Equal(hits, Physics.Raycast(new Vector3(0.2f, 10, 0.1f), new Vector3(0, -1, 0), out _, maxDistance));
+        Assert.Equal(hits, EnginePhysics.Raycast(new Vector3(0.2f, 10, 0.1f), new Vector3(0, -1, 0), out _, maxDistance));
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class PhysicsTests
         var box = Body<BoxCollider>("Box", Vector3.Zero);
         box.Size = new Vector3(1.4f, 0.2f, 1.4f);
         box.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
-        Assert.Equal(hits, Physics.Raycast(new Vector3(x, 5, z), new Vector3(0, -1, 0), out var hit));
+        Assert.Equal(hits, EnginePhysics.Raycast(new Vector3(x, 5, z), new Vector3(0, -1, 0), out var hit));
         if (hits)
         {
             Assert.Equal(4.9f, hit.Distance, 4);
@@ -119,11 +119,11 @@ public sealed class PhysicsTests
         var box = Body<BoxCollider>("Box", new Vector3(5, 0, 0));
         box.Transform.LocalScale = new Vector3(2, 1, 1);          // 2 units wide along local X
         box.Transform.LocalEulerAngles = new Vector3(0, 90, 0);  // the long local X axis now lies along world Z
-        Assert.True(Physics.Raycast(new Vector3(5, 0, -10), Vector3.UnitZ, out var hit));
+        Assert.True(EnginePhysics.Raycast(new Vector3(5, 0, -10), Vector3.UnitZ, out var hit));
         Assert.Equal(9f, hit.Distance, 4);
         Near(-Vector3.UnitZ, hit.Normal);
-        Assert.False(Physics.Raycast(new Vector3(5, 0, -10), -Vector3.UnitZ, out _)); // behind the origin
-        Assert.False(Physics.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out _));    // starting inside
+        Assert.False(EnginePhysics.Raycast(new Vector3(5, 0, -10), -Vector3.UnitZ, out _)); // behind the origin
+        Assert.False(EnginePhysics.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out _));    // starting inside
     }
 
     [Fact]
@@ -136,20 +136,20 @@ public sealed class PhysicsTests
         var col = go.AddComponent<MeshCollider>();
         var down = new Vector3(0, -1, 0);
 
-        Assert.True(Physics.Raycast(new Vector3(0.4f, 5, 0.4f), down, out _));
+        Assert.True(EnginePhysics.Raycast(new Vector3(0.4f, 5, 0.4f), down, out _));
         go.Transform.LocalPosition = new Vector3(3, 0, 0);
-        Assert.False(Physics.Raycast(new Vector3(0.4f, 5, 0.4f), down, out _));
-        Assert.True(Physics.Raycast(new Vector3(3.4f, 5, 0.4f), down, out var hit));
+        Assert.False(EnginePhysics.Raycast(new Vector3(0.4f, 5, 0.4f), down, out _));
+        Assert.True(EnginePhysics.Raycast(new Vector3(3.4f, 5, 0.4f), down, out var hit));
         Near(new Vector3(3.4f, 0, 0.4f), hit.Point);
 
         // Only the first triangle is left: its far corner region misses.
         filter.Mesh.Triangles = new[] { 0, 1, 2 };
-        Assert.False(Physics.Raycast(new Vector3(2.6f, 5, 0.4f), down, out _));
-        Assert.True(Physics.Raycast(new Vector3(3.4f, 5, -0.4f), down, out _));
+        Assert.False(EnginePhysics.Raycast(new Vector3(2.6f, 5, 0.4f), down, out _));
+        Assert.True(EnginePhysics.Raycast(new Vector3(3.4f, 5, -0.4f), down, out _));
 
         // An explicit mesh wins over the filter's.
         col.Mesh = new Mesh(new[] { new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(0, 0, 5) }, new[] { 0, 1, 2 });
-        Assert.True(Physics.Raycast(new Vector3(3, 5, 0), down, out _));
+        Assert.True(EnginePhysics.Raycast(new Vector3(3, 5, 0), down, out _));
         Near(new Vector3(3, 0, 0), col.Bounds.Center);
     }
 
@@ -160,10 +160,10 @@ public sealed class PhysicsTests
         var s = Body<SphereCollider>("Ball", new Vector3(0, 0, 10));
         s.Radius = 1;
         s.Transform.LocalScale = new Vector3(2, 2, 2);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(EnginePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(8f, hit.Distance, 4);
         Near(-Vector3.UnitZ, hit.Normal);
-        Assert.False(Physics.Raycast(new Vector3(2.1f, 0, 0), Vector3.UnitZ, out _));
+        Assert.False(EnginePhysics.Raycast(new Vector3(2.1f, 0, 0), Vector3.UnitZ, out _));
     }
 
     [Fact]
@@ -178,12 +178,12 @@ public sealed class PhysicsTests
         var copy = GameObject.Instantiate(area);
         copy.Transform.LocalPosition = new Vector3(2, 0, 0);
 
-        Assert.True(Physics.Raycast(new Vector3(2, 5, 0), new Vector3(0, -1, 0), out var hit));
+        Assert.True(EnginePhysics.Raycast(new Vector3(2, 5, 0), new Vector3(0, -1, 0), out var hit));
         Assert.Same(copy, hit.GameObject);
         Assert.Equal(2, RenderList.Collect(world).Items.Count);
         GameObject.Destroy(area);
         world.Step(0.016f);
-        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), new Vector3(0, -1, 0), out _));
+        Assert.False(EnginePhysics.Raycast(new Vector3(0, 5, 0), new Vector3(0, -1, 0), out _));
         Assert.Equal(1, world.Physics.ColliderCount);
         Assert.Same(copy, RenderList.Collect(world).Items.Single().Source.GameObject);
     }

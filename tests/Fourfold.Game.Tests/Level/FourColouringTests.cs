@@ -4,7 +4,7 @@ namespace Fourfold.Game.Tests.Level;
 
 public class FourColouringTests
 {
-    private static IReadOnlyList<IReadOnlyCollection<int>> Graph(int n, params (int, int)[] edges)
+    private static List<int>[] Graph(int n, params (int, int)[] edges)
     {
         var adj = Enumerable.Range(0, n).Select(_ => new List<int>()).ToArray();
         foreach (var (a, b) in edges) adj[a].Add(b); // one direction only: the solver must read both

@@ -489,7 +489,7 @@ public static class Backdrops
         var k = 0;
         foreach (var shelf in shelves)
         {
-            for (var x = r.Range(0.0, 30); x + 52 <= W; )
+            for (var x = r.Range(0.0, 30); x + 52 <= W;)
             {
                 var w = r.Range(54.0, 80);
                 if (x + w > W) w = W - x;

@@ -1,7 +1,7 @@
 using NetTopologySuite;
 using NetTopologySuite.Geometries;
-using Geom = NetTopologySuite.Geometries.Geometry;
 using NetTopologySuite.Operation.Union;
+using Geom = NetTopologySuite.Geometries.Geometry;
 
 namespace Fourfold.Author.Pictures;
 

@@ -26,8 +26,10 @@ public sealed class LevelRecipes
     [JsonPropertyName("tutorials")] public List<PictureRecipe> Tutorials { get; set; } = new();
     [JsonPropertyName("levels")] public List<PictureRecipe> Levels { get; set; } = new();
 
+    private static readonly JsonSerializerOptions ReadOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static LevelRecipes Load(string path) =>
-        JsonSerializer.Deserialize<LevelRecipes>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+        JsonSerializer.Deserialize<LevelRecipes>(File.ReadAllText(path), ReadOptions)
         ?? throw new InvalidDataException($"{path}: empty recipe file");
 
     /// <summary>

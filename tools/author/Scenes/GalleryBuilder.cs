@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Fourfold.Game;
 using Fourfold.Author.Textures;
+using Fourfold.Game;
 using static Fourfold.Author.Scenes.J;
 
 namespace Fourfold.Author.Scenes;

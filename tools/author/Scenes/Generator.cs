@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Textures;
+using Fourfold.Game;
 
 namespace Fourfold.Author.Scenes;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Preview;
 using Fourfold.Author.Textures;
+using Fourfold.Game;
 using static Fourfold.Author.Scenes.J;
 
 namespace Fourfold.Author.Scenes;

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Fourfold.Game;
 using Fourfold.Author.Pictures;
 using Fourfold.Author.Textures;
+using Fourfold.Game;
 using static Fourfold.Author.Scenes.J;
 
 namespace Fourfold.Author.Scenes;
