@@ -202,7 +202,11 @@ public sealed class GameObject
     /// <summary>Finds an active object by name or path among the loaded scenes.</summary>
     public static GameObject? Find(string nameOrPath) => World.Current.FindObject(nameOrPath);
 
-    /// <summary>Copies an object and its children (components and their fields; references inside the copied hierarchy point at the copies).</summary>
+    /// <summary>
+    /// Copies an object and its children: components and their fields, read-only ones included. References inside
+    /// the copied hierarchy point at the copies, and collections (arrays, lists, stacks, queues, sets, dictionaries)
+    /// are copied, so a copy never shares one with its template.
+    /// </summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? World.Current.Scenes.SceneForNewObjects;
@@ -262,8 +266,8 @@ public sealed class GameObject
             if (FieldCache.TryGetValue(t, out var cached)) return cached;
             var list = new List<FieldInfo>();
             for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour) && k != typeof(object); k = k.BaseType)
-                list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(f => !f.IsInitOnly || true));
+                // Read-only fields included: a copy must hold the template's values (collections as copies of its own).
+                list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
             return FieldCache[t] = list.ToArray();
         }
     }
@@ -278,24 +282,55 @@ public sealed class GameObject
         dst.OnAttached();
     }
 
+    // References into the copied hierarchy point at the copies; collections are copied (each copy owns its
+    // own, remapped item by item); anything else is shared with the template.
     private static object? Remap(object? value, Dictionary<object, object> map)
     {
         if (value is null) return null;
         if (map.TryGetValue(value, out var mapped)) return mapped;
         if (value is Component or GameObject) return value; // outside the copied hierarchy: shared
-        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        return CopyCollection(value, map) ?? value;
+    }
+
+    private static object? CopyCollection(object value, Dictionary<object, object> map)
+    {
+        var type = value.GetType();
+        if (value is Array arr)
         {
-            var copy = (IList)Activator.CreateInstance(value.GetType())!;
-            foreach (var item in list) copy.Add(Remap(item, map));
-            return copy;
-        }
-        if (value is Array arr && value.GetType().GetElementType() is { } et && (typeof(Component).IsAssignableFrom(et) || et == typeof(GameObject)))
-        {
-            var copy = Array.CreateInstance(et, arr.Length);
+            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            map[value] = copy;
             for (var i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
             return copy;
         }
-        return value;
+        if (!type.IsGenericType) return null;
+        var definition = type.GetGenericTypeDefinition();
+        if (definition == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(type)!;
+            map[value] = copy;
+            foreach (var item in (IList)value) copy.Add(Remap(item, map));
+            return copy;
+        }
+        if (definition == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            map[value] = copy;
+            foreach (DictionaryEntry e in (IDictionary)value) copy[Remap(e.Key, map)!] = Remap(e.Value, map);
+            return copy;
+        }
+        string? add = null;
+        object?[]? arguments = null;
+        IEnumerable items = (IEnumerable)value;
+        if (definition == typeof(HashSet<>)) { add = "Add"; arguments = new[] { type.GetProperty("Comparer")!.GetValue(value) }; }
+        else if (definition == typeof(Queue<>)) add = "Enqueue";
+        else if (definition == typeof(Stack<>)) { add = "Push"; items = items.Cast<object?>().Reverse(); } // enumerated top first
+        else if (definition == typeof(LinkedList<>)) add = "AddLast";
+        if (add is null) return null;
+        var made = Activator.CreateInstance(type, arguments ?? Array.Empty<object?>())!;
+        map[value] = made;
+        var method = type.GetMethod(add, new[] { type.GetGenericArguments()[0] })!;
+        foreach (var item in items.Cast<object?>().ToList()) method.Invoke(made, new[] { Remap(item, map) });
+        return made;
     }
 }
 

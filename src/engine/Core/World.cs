@@ -358,7 +358,7 @@ public sealed class World
             {
                 if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
                 foreach (var c in go.ComponentList)
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false } || true)) list.Add(t);
+                    if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) list.Add(t);
             }
         return list;
     }
