@@ -53,18 +53,21 @@ public sealed class PackageTests(WindowFixture fx)
         Assert.Contains("\"scene\": \"Tutorial1\"", File.ReadAllText(layout).Replace("\"scene\":\"", "\"scene\": \""));
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "fourfold", "preferences.db")), "no progress in the XDG data folder");
 
-        // The first tutorial on screen: paper at the corners, the flower's ink, the start control's blue.
+        // A first start: the first tutorial on screen under the question on personalised ads (asked once, before
+        // play): the paper dimmed at the corners, the flower's ink above the card, the card and its green "yes".
         var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
         var paper = png.At(8, 480);
-        Assert.True(paper.R > 220 && paper.G > 215 && paper.B > 200, $"paper {paper}");
+        Assert.True(paper.R is > 70 and < 140 && paper.R >= paper.B, $"dimmed paper {paper}");
         var ink = 0;
-        for (var y = 200; y < 600; y += 2)
+        for (var y = 200; y < 290; y += 2)
             for (var x = 60; x < 480; x += 2)
-                if (png.At(x, y) is var c && c.R < 80 && c.G < 80 && c.B < 90) ink++;
-        Assert.True(ink > 500, $"{ink} ink pixels of the picture");
-        var start = png.At(270, 830);
-        Assert.True(start.B > 140 && start.R < 100, $"start control {start}");
+                if (png.At(x, y) is var c && c.R < 40 && c.G < 40 && c.B < 45) ink++;
+        Assert.True(ink > 50, $"{ink} ink pixels of the picture");
+        var card = png.At(100, 305);
+        Assert.True(card.R > 240 && card.G > 240 && card.B > 240, $"question card {card}");
+        var yes = png.At(125, 520);
+        Assert.True(yes.G > 150 && yes.R < 90, $"the 'yes' control {yes}");
 
         // The menu entry starts the launcher of this folder; icon and metainfo go with it.
         var data = Path.Combine(home, ".local", "share");

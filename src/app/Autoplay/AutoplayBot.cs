@@ -108,6 +108,14 @@ public sealed class AutoplayBot
         if (CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.routine is { IsDone: false }) return false;
         if (Now - _sceneOpenedAt < 0.4f) return false;
         var buttons = new PressableButtons(_points);
+        // The first start asks about personalised ads before anything else can be pressed.
+        var consent = _random.NextDouble() < 0.5 ? buttons.Find(nameof(ConsentPanel.AllowPersonalisedAds)) ?? buttons.Find(nameof(ConsentPanel.RefusePersonalisedAds))
+            : buttons.Find(nameof(ConsentPanel.RefusePersonalisedAds)) ?? buttons.Find(nameof(ConsentPanel.AllowPersonalisedAds));
+        if (consent is { } answer)
+        {
+            _journal?.Write(_world.Clock.FrameCount, "consent", ("answer", answer.Method));
+            return Click(answer);
+        }
         var rules = SelectionManager._instance;
         if (rules.IsAlive() && ReferenceEquals(rules.GameObject.Scene, _scene) && TouchDetection._instace.IsAlive())
             return Level(rules, TouchDetection._instace, buttons);

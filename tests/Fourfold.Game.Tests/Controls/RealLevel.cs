@@ -20,6 +20,7 @@ internal sealed class RealLevel : IDisposable
         {
             store.SetInt(SaveKeys.Levels, 2);
             store.SetInt(SaveKeys.TutorialFound, 0);
+            store.SetInt(SaveKeys.ConsentPersonalisedAds, 0); // asked on an earlier start
             foreach (var (k, v) in settings) store.SetInt(k, v);
         }
         Host = new HeadlessHost(new GameCompositionOptions

@@ -16,16 +16,20 @@ public sealed class ContentPlaythroughTests : IDisposable
 
     private readonly StringWriter _console = new();
 
-    private HeadlessHost Start(int? progress = null, Action<SqlitePreferenceStore>? seed = null)
+    /// <param name="consentAnswered">the question on personalised ads was answered before (else it is asked)</param>
+    private HeadlessHost Start(int? progress = null, Action<SqlitePreferenceStore>? seed = null, bool consentAnswered = true)
     {
-        if (progress is { } p)
+        Directory.CreateDirectory(_data);
+        using (var store = new SqlitePreferenceStore(Path.Combine(_data, GameComposition.PreferencesFileName)))
         {
-            // A player who has finished both tutorials and some levels.
-            Directory.CreateDirectory(_data);
-            using var store = new SqlitePreferenceStore(Path.Combine(_data, GameComposition.PreferencesFileName));
-            store.SetInt("LEVELS", p);
-            store.SetInt("TutorialFound", 0);
-            seed?.Invoke(store);
+            if (progress is { } p)
+            {
+                // A player who has finished both tutorials and some levels.
+                store.SetInt("LEVELS", p);
+                store.SetInt("TutorialFound", 0);
+                seed?.Invoke(store);
+            }
+            if (consentAnswered && !store.HasKey(SaveKeys.ConsentPersonalisedAds)) store.SetInt(SaveKeys.ConsentPersonalisedAds, 0);
         }
         // Each host stands for a fresh start of the game: the services' start hooks run again, or a later host
         // would have no ads and the result would hang on the order the tests run in.
@@ -197,6 +201,82 @@ public sealed class ContentPlaythroughTests : IDisposable
         }
         Assert.All(rules.checkings, r => Assert.False(r.isDone, r.mainObject!.Name + " was painted before the hinted area"));
         PaintRest(host, level); // and the level can still be won
+    }
+
+    [Fact]
+    public void The_first_tutorial_asks_for_a_colour_only_with_the_palette_in_view_nudges_on_the_guard_and_clears_the_ring()
+    {
+        using var host = Start();
+        Assert.True(host.RunUntil(() => TouchDetection._instace.IsAlive() && GameObject.FindObjectOfType<TutorialManager>() is not null, 200));
+        host.RunFrames(10);
+        var guide = GameObject.FindObjectOfType<TutorialManager>()!;
+        UiText? ShownHint() => guide.animations.FirstOrDefault(a => a.GameObject.ActiveInHierarchy)?.GetComponentInChildren<UiText>();
+
+        // Before play the palette is out of view: the hint on screen cannot ask for a colour.
+        Assert.NotNull(ShownHint());
+        Assert.DoesNotContain("colour", ShownHint()!.Text, StringComparison.OrdinalIgnoreCase);
+
+        var level = StartPlay(host);
+        var hinted = level.Rules.checkings.FindIndex(r => Touchable(host, r.mainObject!));
+        var other = Enumerable.Range(0, level.Rules.checkings.Count).First(k => k != hinted);
+
+        // A tap on the guard (another area before the hinted one) paints nothing but shakes the hint.
+        var hint = guide.animations.First(a => a.GameObject.ActiveInHierarchy).GetComponent<UiRect>()!;
+        var home = hint.AnchoredPosition;
+        host.Tap(host.ScreenPointOf(level.Rules.checkings[other].mainObject!.render!.GameObject));
+        var moved = false;
+        for (var k = 0; k < 20 && !moved; k++) { host.RunFrames(1); moved = hint.AnchoredPosition != home; }
+        Assert.True(moved, "the hint did not react to a tap on the guard");
+        host.RunFrames(60);
+        Assert.Equal(home, hint.AnchoredPosition);
+        Assert.False(level.Rules.checkings[other].isDone);
+
+        // After the first paint the colour must be picked again, and no swatch may look picked meanwhile.
+        Paint(host, level, hinted, level.Colours[hinted]);
+        host.RunFrames(5);
+        Assert.False(level.Touch.isColorSelected);
+        Assert.All(level.Touch.colorsSelected, s => Assert.False(s.selection!.ActiveInHierarchy, s.Name + " still shows its ring"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData(null)] // the first tutorial, with its hint
+    [InlineData(4)]    // a level whose picture fills the frame
+    public void The_audio_logo_ad_sits_outside_the_picture_and_the_hints(int? progress)
+    {
+        using var host = Start(progress);
+        var level = StartPlay(host);
+        Assert.True(host.RunUntil(Corvane.AdsManager.ShowPlayOn, 2400), "no audio-logo ad became ready");
+        host.RunFrames(2);
+        var logo = GameObject.FindObjectsOfType<UiRect>().Single(r => r.Name == "AudioLogo").ScreenRect;
+        var camera = Camera.Main!;
+        foreach (var record in level.Rules.checkings)
+        {
+            var b = record.mainObject!.render!.Bounds;
+            var lo = camera.WorldToScreenPoint(b.Min);
+            var hi = camera.WorldToScreenPoint(b.Max);
+            var area = new Rect(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Abs(hi.X - lo.X), MathF.Abs(hi.Y - lo.Y));
+            Assert.False(Overlap(logo, area), $"the logo {logo} covers {record.mainObject.Name} at {area}");
+        }
+        foreach (var hint in GameObject.FindObjectsOfType<UiImage>().Where(i => i.GameObject.Name.StartsWith("Hint", StringComparison.Ordinal)))
+            Assert.False(Overlap(logo, hint.ScreenRect), $"the logo covers {hint.GameObject.Name}");
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Fact]
+    public void Before_play_no_selection_ring_shows_and_the_banner_hides_what_slides_in_below_it()
+    {
+        using var host = Start(progress: 4);
+        UiImage? Banner() => GameObject.FindObjectsOfType<UiImage>().FirstOrDefault(i => i.GameObject.Name == "Strip");
+        Assert.True(host.RunUntil(() => TouchDetection._instace.IsAlive() && Banner() is not null, 1200), "no banner");
+        host.RunFrames(5);
+        var touch = TouchDetection._instace!;
+        Assert.All(touch.colorsSelected, s => Assert.False(s.selection!.ActiveInHierarchy, s.Name + " shows its ring below the view"));
+        Assert.Equal(1f, Banner()!.Color.A);
+
+        StartPlay(host);
+        Assert.Single(touch.colorsSelected, s => s.selection!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -383,6 +463,37 @@ public sealed class ContentPlaythroughTests : IDisposable
             Assert.Contains("picture in progress of Level002 does not fit", _console.ToString());
             Assert.Empty(host.Errors);
         }
+    }
+
+    [Fact]
+    public void The_first_start_asks_once_about_personalised_ads_and_the_answer_reaches_the_ad_services()
+    {
+        static UiButton? Answer(string method) => GameObject.FindObjectsOfType<UiButton>()
+            .FirstOrDefault(b => b.IsActiveAndEnabled && b.OnClick.Calls.Any(c => c.Method == method));
+        using (var host = Start(consentAnswered: false))
+        {
+            Assert.True(host.RunUntil(() => Answer("AllowPersonalisedAds") is not null, 200), "no question on personalised ads");
+            // Nothing under the question takes a press: TAP TO START stays.
+            var start = Answer("GameStarted")!;
+            host.Tap(start.GameObject);
+            host.RunFrames(30);
+            Assert.True(start.GameObject.ActiveInHierarchy);
+
+            host.Tap(Answer("AllowPersonalisedAds")!.GameObject);
+            host.RunFrames(5);
+            Assert.Null(Answer("AllowPersonalisedAds"));
+            Assert.Equal(1, Preferences.GetInt(SaveKeys.ConsentPersonalisedAds, -1));
+            Assert.True(host.RunUntil(() => Fourfold.Sdk.Mediation.MediationSdk.IsInitialized, 1200));
+            Assert.True(Fourfold.Sdk.Mediation.MediationSdk.HasUserConsent);
+            Assert.False(Fourfold.Sdk.Mediation.MediationSdk.DoNotSell);
+        }
+
+        using var again = Start(consentAnswered: false);
+        Assert.True(again.RunUntil(() => TouchDetection._instace.IsAlive(), 200));
+        again.RunFrames(30);
+        Assert.Null(Answer("AllowPersonalisedAds")); // asked once
+        Assert.True(again.RunUntil(() => Fourfold.Sdk.Mediation.MediationSdk.IsInitialized, 1200));
+        Assert.True(Fourfold.Sdk.Mediation.MediationSdk.HasUserConsent);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class WindowPlayer : IDisposable
             if (layout is not null)
             {
                 if (ready(layout)) return layout;
-                if (closeAds && CloseAd(layout)) continue;
+                if (closeAds && (CloseAd(layout) || AnswerConsent(layout))) continue;
             }
             if (sw.ElapsedMilliseconds > timeoutMs)
                 throw new TimeoutException($"no {what} within {timeoutMs} ms; scene {layout?.Scene}; buttons: {string.Join(", ", layout?.Elements.Values.Where(e => e.Kind == "button").Select(e => e.Path + (e.Interactable == true ? "" : " (off)")) ?? [])}");
@@ -88,6 +88,16 @@ public sealed class WindowPlayer : IDisposable
         AdsClosed++;
         if (root.StartsWith("Interstitial", StringComparison.Ordinal)) InterstitialsClosed++;
         Note("closed " + root);
+        Thread.Sleep(300);
+        return true;
+    }
+
+    // The first start's question on personalised ads: answered "no", as many players do.
+    private bool AnswerConsent(Layout layout)
+    {
+        if (layout.Button("Canvas/ConsentPanel/Card/Refuse") is not { } no) return false;
+        Click(no);
+        Note("refused personalised ads");
         Thread.Sleep(300);
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Fourfold.Engine;
 
 namespace Fourfold.Window.Tests.Game;
 
@@ -51,9 +52,21 @@ public sealed class GameSession : IDisposable
         StartWithEnvironment(fx, content, name, null, data, extra);
 
     /// <summary>As <see cref="Start(WindowFixture, string, string, string?, string[])"/>, with extra environment for the game (kept for restarts).</summary>
-    public static GameSession StartWithEnvironment(WindowFixture fx, string content, string name, IDictionary<string, string>? env, string? data = null, params string[] extra)
+    public static GameSession StartWithEnvironment(WindowFixture fx, string content, string name, IDictionary<string, string>? env, string? data = null, params string[] extra) =>
+        Begin(fx, content, name, env, data, consentAnswered: true, extra);
+
+    /// <summary>A first start that has not been asked about personalised ads yet (the others answered "no" before).</summary>
+    public static GameSession StartUnasked(WindowFixture fx, string content, string name) =>
+        Begin(fx, content, name, null, null, consentAnswered: false, Array.Empty<string>());
+
+    private static GameSession Begin(WindowFixture fx, string content, string name, IDictionary<string, string>? env, string? data, bool consentAnswered, string[] extra)
     {
         data ??= fx.NewDir(name + "-data");
+        if (consentAnswered)
+        {
+            using var store = new SqlitePreferenceStore(Path.Combine(data, "preferences.db"));
+            if (!store.HasKey("CONSENT_PERSONALISED_ADS")) store.SetInt("CONSENT_PERSONALISED_ADS", 0);
+        }
         var shots = Environment.GetEnvironmentVariable("FOURFOLD_GAME_SHOTS") is { Length: > 0 } keep
             ? Path.Combine(keep, name) : Path.Combine(fx.Root, "shots-" + name);
         Directory.CreateDirectory(shots);

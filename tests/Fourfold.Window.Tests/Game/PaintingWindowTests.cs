@@ -91,7 +91,7 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         var refused = s.Shot("refused-tap");
         Assert.True(Play.Distance(Play.At(refused, l, third), beforeTap) < 30, "the refused tap painted nothing");
 
-        // Reports carry the number the level shows: the progress value plus one (two tutorials skipped: "LEVEL 02").
+        // Reports carry the progress value plus one (the label of Level001 reads "LEVEL 01"; the reports keep their count).
         Assert.Equal(1, SavedStores.Levels(s.Data));
         var events = SavedStores.Progression(s.Data);
         Assert.Contains(events, e => e.Status == "start" && e.Name == "2");

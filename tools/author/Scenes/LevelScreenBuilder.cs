@@ -246,6 +246,7 @@ public static class LevelScreenBuilder
         canvas.Add(ToastObj());
         canvas.Add(SettingsPanel());
         canvas.Add(ScreenFlashObj());
+        canvas.Add(ConsentPanel());
         canvas.Add(Ui.Full("Fade").With(Ui.Image(TextureGen.Ui("square"), Palettes.Paper, raycast: false))
             .With(C("FadeScript", ("fadeInTime", N(0.5)), ("fadeOutTime", N(0.5)), ("img", Ref(P("Canvas/Fade"), "UiImage")), ("color", Hex(Palettes.Paper)))));
         return canvas;
@@ -313,7 +314,8 @@ public static class LevelScreenBuilder
                 ("levels", Arr(NewPaletteLevels.Select(l => (JsonNode?)l))),
                 ("maxTime", N(2))));
         np.Add(Ui.Rect("Caption", 0.5, 1, 0, -30, 800, 70).With(Ui.Label("NEXT PALETTE", 48, Ui.Text, bold: false)));
-        np.Add(Ui.Rect("Head", 0.5, 1, 0, -200, 460, 230).With(Ui.Image(TextureGen.PreviewName(1), 0xFFFFFF, raycast: false)));
+        np.Add(Ui.Rect("Head", 0.5, 1, 0, -200, 460, 230).With(Ui.Image(TextureGen.PreviewName(1), 0xFFFFFF, raycast: false))
+            .Add(Ui.Full("Border").With(Ui.Image(TextureGen.Ui("outline"), 0xCFC8BA, raycast: false))));
         // The bar shows the part still missing, so it is drawn over a track in the goal colour.
         np.Add(Ui.Rect("BarTrack", 0.5, 0.5, 0, -40, 700, 60).With(Ui.Image(TextureGen.Ui("bar"), Ui.Good, raycast: false))
             .Add(Ui.Full("Bar").With(J.C("UiImage", ("Sprite", Asset(TextureGen.Ui("bar"))), ("Color", Hex(0xDDD6CA)), ("RaycastTarget", false),
@@ -328,6 +330,21 @@ public static class LevelScreenBuilder
         card.Add(np);
         win.Add(card);
         return win;
+    }
+
+    /// <summary>Asked once, on the first start, over everything else: a dimmer that takes every press, and a card.</summary>
+    private static Obj ConsentPanel()
+    {
+        var panel = Ui.Full("ConsentPanel").With(Ui.Image(TextureGen.Ui("square"), 0x000000, 150)).With(C("ConsentPanel"));
+        var card = Ui.Rect("Card", 0.5, 0.5, 0, 0, 920, 760).With(Ui.Image(TextureGen.Ui("panel"), 0xFFFFFF));
+        card.Add(Ui.Rect("Title", 0.5, 1, 0, -100, 840, 100).With(Ui.Label("BEFORE YOU PLAY", 68, Ui.Text)));
+        card.Add(Ui.Rect("Question", 0.5, 1, 0, -210, 840, 70).With(Ui.Label("Free play comes with ads.", 44, Ui.Text, bold: false)));
+        card.Add(Ui.Rect("Question2", 0.5, 1, 0, -275, 840, 70).With(Ui.Label("May they be picked for you?", 44, Ui.Text, bold: false)));
+        card.Add(Ui.TextButton("Allow", 0.5, 0, 0, 300, 640, 130, "YES, PERSONALISED", Ui.Good, On("Canvas/ConsentPanel", "ConsentPanel", "AllowPersonalisedAds")));
+        card.Add(Ui.TextButton("Refuse", 0.5, 0, 0, 140, 640, 130, "NO, GENERAL ADS", Ui.Accent, On("Canvas/ConsentPanel", "ConsentPanel", "RefusePersonalisedAds")));
+        card.Add(Ui.Rect("Later", 0.5, 0, 0, 45, 840, 50).With(Ui.Label("You can change this in the settings.", 32, 0x7A7A86, bold: false)));
+        panel.Add(card);
+        return panel;
     }
 
     /// <summary>
