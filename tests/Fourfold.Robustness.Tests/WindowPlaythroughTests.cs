@@ -16,7 +16,11 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
     {
         using var x = Fourfold.Tooling.Xvfb.Start();
         using var data = Repo.NewTemp("window");
-        using var player = new WindowPlayer(x, Repo.Content, data.Path, output);
+        // The shipped interval keeps a first session almost free of interstitials; this session is short, and its
+        // check that an interstitial is shown and closed on the way needs one within it.
+        using var content = Repo.NewTemp("window-content");
+        Repo.CopyContent(content.Path, settings => settings["adSettings"]!["interstitialInterval"] = 30.0);
+        using var player = new WindowPlayer(x, content.Path, data.Path, output);
         int? Levels() => SavedStores.PreferenceInt(data.Path, "LEVELS");
 
         player.Start();
@@ -28,6 +32,7 @@ public class WindowPlaythroughTests(ITestOutputHelper output)
         Poll.Until(() => WindowPlayer.Pixel(player.Screenshot("after-first-paint"), first.X, first.Y) != was, "the first painted area changing colour on screen");
         player.Next("Tutorial1");
         Assert.Equal(0, Levels());
+        Assert.Equal(0, SavedStores.PreferenceInt(data.Path, "CONSENT_PERSONALISED_ADS")); // asked once, answered by mouse
 
         player.PlayLevel("Tutorial2");
         player.Next("Tutorial2");
