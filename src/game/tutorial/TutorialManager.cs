@@ -11,6 +11,10 @@ public class TutorialManager : Behaviour
     public const string TriggerLeft = "Left";
     public const string TriggerRightFirst = "Right_First";
     public const string TriggerRightLast = "Right_Last";
+    /// <summary>The hand goes: the area it pointed at has been painted.</summary>
+    public const string TriggerDone = "Done";
+    /// <summary>Seconds of the nudge a hint gives when a tap lands where nothing can be painted yet.</summary>
+    public const float NudgeTime = 0.3f;
 
     public List<Animator> animations = new();
     private readonly int animIndex = 0;
@@ -23,6 +27,9 @@ public class TutorialManager : Behaviour
     private float time;
     private int index = -1;
     private bool value;
+    // The petal the hand points at after the first paint has been painted: the hand has nothing left to show.
+    private bool _handDone;
+    private TweenSequence? _nudge;
 
     public bool IsDone => isDone;
     public int FirstPaintedIndex => index;
@@ -53,7 +60,34 @@ public class TutorialManager : Behaviour
             index = SelectionManager._instance.IsAlive() ? SelectionManager._instance.GetFilledIndex() : -1;
             Changing(1);
         }
+        else if (!_handDone)
+        {
+            // The second paint: the hand stops pointing (it would stay on a painted petal).
+            _handDone = true;
+            isTracking = false;
+            Point(TriggerDone);
+        }
         Changing(3);
+    }
+
+    /// <summary>
+    /// A tap where nothing can be painted yet (on the guard around the hinted area): the hint on screen shakes,
+    /// so the player sees that the tap was noticed and reads it again.
+    /// </summary>
+    public void Nudge()
+    {
+        if (_nudge is { IsPlaying: true }) return;
+        var rect = animations.FirstOrDefault(a => a.IsAlive() && a.GameObject.ActiveInHierarchy)?.GetComponent<UiRect>();
+        if (rect is null) return;
+        var home = rect.AnchoredPosition;
+        var offset = 0f;
+        void Set(float x) { offset = x; rect.AnchoredPosition = home + new System.Numerics.Vector2(x, 0f); }
+        var step = NudgeTime / 4f;
+        _nudge = Tween.Sequence(this)
+            .Append(Tween.To(() => offset, Set, -24f, step, this))
+            .Append(Tween.To(() => offset, Set, 24f, step, this))
+            .Append(Tween.To(() => offset, Set, -12f, step, this))
+            .Append(Tween.To(() => offset, Set, 0f, step, this));
     }
 
     /// <summary>One step of the hint row.</summary>
@@ -69,8 +103,8 @@ public class TutorialManager : Behaviour
                 value = true;
                 SetHint(1, false);
                 SetHint(2, true);
-                // The player has to pick a colour again before the next paint.
-                if (TouchDetection._instace.IsAlive()) TouchDetection._instace.ClearSelectionSimple();
+                // The player has to pick a colour again before the next paint; no swatch may look picked meanwhile.
+                if (TouchDetection._instace.IsAlive()) TouchDetection._instace.ClearSelection();
                 break;
             case 2:
                 SetHint(2, false);
@@ -85,20 +119,29 @@ public class TutorialManager : Behaviour
 
     protected override void Update()
     {
-        if (isTracking)
+        if (isTracking && !_handDone)
         {
             time += Time.DeltaTime;
             // Tracking goes on, so the trigger is set again every frame until the next press.
-            if (time >= maxTimeWait && anim.IsAlive())
-                anim.SetTrigger(!isDone ? TriggerLeft : index == 0 ? TriggerRightFirst : TriggerRightLast);
+            if (time >= maxTimeWait) Point(!isDone ? TriggerLeft : index == 0 ? TriggerRightFirst : TriggerRightLast);
         }
         var input = World.Current.Input;
         if (input.PointerPressed) isTracking = false;
-        else if (input.PointerReleased)
+        else if (input.PointerReleased && !_handDone)
         {
             time = 0f;
             isTracking = true;
         }
+    }
+
+    // One hand target at a time: a trigger left set from an earlier target (the hand's own state does not take it)
+    // would send the hand back there later, onto an area already painted.
+    private void Point(string trigger)
+    {
+        if (!anim.IsAlive()) return;
+        foreach (var t in new[] { TriggerLeft, TriggerRightFirst, TriggerRightLast, TriggerDone })
+            if (t != trigger) anim.ResetTrigger(t);
+        anim.SetTrigger(trigger);
     }
 
     // Four hints are scene data; a missing one is reported, not thrown, so the level stays playable.

@@ -236,6 +236,14 @@ public sealed class ContentPlaythroughTests : IDisposable
         host.RunFrames(5);
         Assert.False(level.Touch.isColorSelected);
         Assert.All(level.Touch.colorsSelected, s => Assert.False(s.selection!.ActiveInHierarchy, s.Name + " still shows its ring"));
+
+        // The second paint: the hand goes and does not come back.
+        var petal = Enumerable.Range(0, level.Rules.checkings.Count).First(k => !level.Rules.checkings[k].isDone && Touchable(host, level.Rules.checkings[k].mainObject!));
+        Paint(host, level, petal, level.Colours[petal]);
+        host.RunFrames(120);
+        var hands = guide.anim!.GetComponentsInChildren<UiImage>(includeInactive: true);
+        Assert.NotEmpty(hands);
+        Assert.All(hands, h => Assert.False(h.GameObject.ActiveInHierarchy, h.GameObject.Name + " still points (hand state " + guide.anim.CurrentStateName + ")"));
         Assert.Empty(host.Errors);
     }
 

@@ -49,6 +49,7 @@ public class TutorialManagerTests : IDisposable
                         new AnimatorParameter(TutorialManager.TriggerLeft, AnimatorParameterKind.Trigger),
                         new AnimatorParameter(TutorialManager.TriggerRightFirst, AnimatorParameterKind.Trigger),
                         new AnimatorParameter(TutorialManager.TriggerRightLast, AnimatorParameterKind.Trigger),
+                        new AnimatorParameter(TutorialManager.TriggerDone, AnimatorParameterKind.Trigger),
                     },
                     States = { new AnimatorState("Idle") },
                 };
@@ -97,13 +98,20 @@ public class TutorialManagerTests : IDisposable
         expected[hintAfterClick] = true;
         Assert.Equal(expected, g.Shown);
 
+        // Idle before the second paint: the hand points at the petal.
+        g.F.StepSeconds(0.7f);
+        Assert.True(g.Pointer.IsTriggerSet(trigger));
+        Assert.False(g.Pointer.IsTriggerSet(TutorialManager.TriggerLeft));
+
         g.Paint(2);
         Assert.Equal(new[] { false, false, false, false }, g.Shown);
         Assert.Equal(position, g.Tm.FirstPaintedIndex); // fixed by the first paint
 
-        g.F.StepSeconds(0.7f);
-        Assert.True(g.Pointer.IsTriggerSet(trigger));
-        Assert.False(g.Pointer.IsTriggerSet(TutorialManager.TriggerLeft));
+        // The second paint: the hand goes and does not come back to a painted petal.
+        Assert.True(g.Pointer.IsTriggerSet(TutorialManager.TriggerDone));
+        g.Pointer.ResetTrigger(trigger);
+        g.F.StepSeconds(2f);
+        Assert.False(g.Pointer.IsTriggerSet(trigger));
     }
 
     [Fact]

@@ -52,7 +52,8 @@ public static class TutorialBuilder
     {
         var art = LevelSceneBuilder.ArtName(level.Scene);
         var canvas = Canvas();
-        string[] hints = { "Pick a colour below", "Tap the centre to paint it", "Now pick another colour", "Paint a petal with it" };
+        // The first hint shows before play, while the palette is still out of view: it cannot ask for a colour yet.
+        string[] hints = { "Let's paint this flower!", "Tap the centre to paint it", "Now pick another colour", "Paint a petal with it" };
         for (var i = 0; i < 4; i++) canvas.Add(Hint($"Hint{i}", hints[i], 1590, i == 0));
         var hand = Ui.Rect("Pointer", 0.5, 0.5, 0, 0, 1080, 1920)
             .With(C("Animator", ("Controller", new JsonObject
@@ -61,16 +62,18 @@ public static class TutorialBuilder
                 ["Parameters"] = new JsonArray(
                     new JsonObject { ["Name"] = "Left", ["Kind"] = "Trigger" },
                     new JsonObject { ["Name"] = "Right_First", ["Kind"] = "Trigger" },
-                    new JsonObject { ["Name"] = "Right_Last", ["Kind"] = "Trigger" }),
+                    new JsonObject { ["Name"] = "Right_Last", ["Kind"] = "Trigger" },
+                    new JsonObject { ["Name"] = "Done", ["Kind"] = "Trigger" }),
                 ["States"] = new JsonArray(
                     // Before any tap the hand shows the palette; idle before the first paint, the centre; after it, the petal.
                     new JsonObject { ["Name"] = "Idle", ["Clip"] = ShowClip("Idle", ("Palette", 1), ("First", 0), ("Last", 0)) },
                     new JsonObject { ["Name"] = "Left", ["Clip"] = ShowClip("Left", ("Palette", 0), ("First", 1), ("Last", 0)) },
                     new JsonObject { ["Name"] = "Right_First", ["Clip"] = ShowClip("Right_First", ("Palette", 0), ("First", 0), ("Last", 1)) },
-                    new JsonObject { ["Name"] = "Right_Last", ["Clip"] = ShowClip("Right_Last", ("Palette", 0), ("First", 0), ("Last", 1)) }),
+                    new JsonObject { ["Name"] = "Right_Last", ["Clip"] = ShowClip("Right_Last", ("Palette", 0), ("First", 0), ("Last", 1)) },
+                    new JsonObject { ["Name"] = "Done", ["Clip"] = ShowClip("Done", ("Palette", 0), ("First", 0), ("Last", 0)) }),
                 ["DefaultState"] = "Idle",
                 ["Transitions"] = new JsonArray(
-                    Trigger("Left"), Trigger("Right_First"), Trigger("Right_Last")),
+                    Trigger("Left"), Trigger("Right_First"), Trigger("Right_Last"), Trigger("Done")),
             })));
         // Hands where the player should tap: the palette, the first area (the centre) and the second one.
         var centre = level.Picture.Areas.OrderBy(a => a.Shape.Centroid.Distance(Shapes.Factory.CreatePoint(new NetTopologySuite.Geometries.Coordinate(0, 0.7)))).First();
@@ -105,7 +108,8 @@ public static class TutorialBuilder
 
     /// <summary>An untagged collider just above the picture: taps on it paint nothing.</summary>
     public static Obj Guard(string scene) =>
-        new Obj("Guard").At(0, 0.03, 0).With(C("MeshCollider", ("Mesh", MeshAsset(GuardMesh(scene)))));
+        new Obj("Guard").At(0, 0.03, 0).With(C("MeshCollider", ("Mesh", MeshAsset(GuardMesh(scene)))))
+            .With(C("TutorialGuard", ("manager", Ref("Tutorial", "TutorialManager"))));
 
     /// <summary>The area a tutorial hand points at first (the one nearest the flower's centre).</summary>
     public static int FirstTarget(Picture p) => p.Areas.IndexOf(p.Areas.OrderBy(a => a.Shape.Centroid.Distance(Shapes.Factory.CreatePoint(new NetTopologySuite.Geometries.Coordinate(0, 0.7)))).First());
