@@ -62,8 +62,22 @@ internal sealed class UiPainter : IDisposable
         var fill = item.FillMethod == FillMethod.None ? 1f : Math.Clamp(item.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
 
+        var sliced = sprite is not null && sprite.Border != Vector4.Zero && tex is not null;
         switch (item.FillMethod)
         {
+            // A sliced sprite (a bar with round caps) keeps its caps at both ends of the part shown.
+            case FillMethod.Horizontal when fill < 1f && sliced:
+                {
+                    var w = r.Width * fill;
+                    NineSlice(gpu, new Rect(item.FillOrigin == 1 ? r.X + r.Width - w : r.X, r.Y, w, r.Height), sprite!, tex!, item.Canvas?.ScaleFactor ?? 1f, colour);
+                    return;
+                }
+            case FillMethod.Vertical when fill < 1f && sliced:
+                {
+                    var h = r.Height * fill;
+                    NineSlice(gpu, new Rect(r.X, item.FillOrigin == 1 ? r.Y + r.Height - h : r.Y, r.Width, h), sprite!, tex!, item.Canvas?.ScaleFactor ?? 1f, colour);
+                    return;
+                }
             case FillMethod.Horizontal when fill < 1f:
                 {
                     var w = r.Width * fill;
@@ -82,8 +96,8 @@ internal sealed class UiPainter : IDisposable
                 Radial(gpu, r, (u0, v0, u1, v1), fill, item.FillOrigin, item.FillClockwise, colour);
                 return;
         }
-        if (sprite is not null && sprite.Border != Vector4.Zero && tex is not null)
-            NineSlice(gpu, r, sprite, tex, item.Canvas?.ScaleFactor ?? 1f, colour);
+        if (sliced)
+            NineSlice(gpu, r, sprite!, tex!, item.Canvas?.ScaleFactor ?? 1f, colour);
         else
             Quad(gpu, r.X, r.Y, r.Width, r.Height, u0, v0, u1, v1, colour);
     }

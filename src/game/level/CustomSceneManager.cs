@@ -135,10 +135,11 @@ public class CustomSceneManager : Behaviour
         StartLoad(name, 0f, direct: true, reloaded: true, SceneLoadMode.Single);
     }
 
+    /// <summary>Opens the gallery with the fade, as the way back from it fades too.</summary>
     public void DirectSceneGallery()
     {
         if (Refused("gallery")) return;
-        StartLoad(artGallery, 0f, direct: true, reloaded: true, SceneLoadMode.Single);
+        StartLoad(artGallery, 0f, direct: false, reloaded: false, SceneLoadMode.Single);
     }
 
     /// <summary>

@@ -44,6 +44,10 @@ public sealed class TouchDetection : Behaviour
     private EventCompleted? _tutorialDropStarted;
     // The pointer gesture that brought a droplet in; the controller keeps out of it until the pointer is up.
     private bool _dropletGesture;
+    // Play has started (the palette came into view).
+    private bool _started;
+    // The bonus swatch picked before play when no palette swatch was.
+    private PalletColorBonus? _bonusPick;
 
     static TouchDetection() => World.RegisterStaticReset(() => _instace = null);
 
@@ -56,6 +60,7 @@ public sealed class TouchDetection : Behaviour
     {
         RepaintColors();
         if (!(CustomSceneManager._instance.IsAlive() && CustomSceneManager._instance.IsTutorialLevel())) StartCoroutine(DelayStart());
+        StartCoroutine(HideMarksBeforePlay());
     }
 
     protected override void OnDestroy()
@@ -206,14 +211,33 @@ public sealed class TouchDetection : Behaviour
             autoSelected = colorsSelected[1];
         }
         if (!isAutoSelected && colorsSelectedBonus.Count >= 2)
+        {
             colorsSelectedBonus[1].ClickFunctionality();
+            _bonusPick = colorsSelectedBonus[1];
+        }
+    }
+
+    // Before play the palette is out of view, and a selection ring would peek over the bottom edge; the ring comes
+    // back when play starts and the picked swatch is clicked again.
+    private IEnumerator HideMarksBeforePlay()
+    {
+        yield return Wait.EndOfFrame;
+        if (!_started) HideSelectionMarks();
+    }
+
+    private void HideSelectionMarks()
+    {
+        foreach (var cs in colorsSelected) if (cs.IsAlive()) cs.HideSelection();
+        foreach (var cs in colorsSelectedBonus) if (cs.IsAlive()) cs.HideSelection();
     }
 
     /// <summary>Play starts: the palette slides into view and the remembered swatch is clicked again.</summary>
     public void GameStarted()
     {
+        _started = true;
         MovePalette(1f);
         if (autoSelected.IsAlive()) autoSelected.ClickFunctionality();
+        else if (_bonusPick.IsAlive()) _bonusPick.ClickFunctionality();
         Debug.Log(Name % Colorize.Magenta);
         if (SelectionManager._instance.IsAlive()) SelectionManager._instance.ShowHideUI(false);
     }

@@ -63,7 +63,8 @@ public sealed class BannerAd
             _ => (new Vector2(0.5f, 0), Vector2.Zero),
         };
         var strip = SdkUi.Child(_canvas.GameObject, "Strip", anchor, anchor, anchor, offset, new Vector2(840, 130));
-        SdkUi.Image(strip, Color.FromRgba8(236, 238, 242, 235), raycast: false);
+        // Opaque: the game below (the palette sliding in) must not show through the strip.
+        SdkUi.Image(strip, Color.FromRgba8(236, 238, 242, 255), raycast: false);
         SdkUi.Text(strip, "Text", "Advertisement (banner)", 44, Color.FromRgba8(60, 64, 72));
     }
 }

@@ -90,7 +90,9 @@ internal sealed class GalleryWorld
             W.Step(3);
         }
         CustomSceneManager._instance!.DirectSceneGallery();
-        W.Step(3);
+        // The level fades out first; then the gallery loads and starts.
+        for (var k = 0; k < 300 && W.ActiveName != "Gallery"; k++) W.Step();
+        W.Step();
         Assert.Equal("Gallery", W.ActiveName);
         return this;
     }

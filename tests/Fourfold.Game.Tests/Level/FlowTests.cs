@@ -64,7 +64,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void The_first_bonus_level_finished_opens_the_gallery_at_once_and_marks_it()
+    public void The_first_bonus_level_finished_opens_the_gallery_after_the_fade_and_marks_it()
     {
         var level = new RulesLevel(Pair, progress: 4, bonus: true, label: true);
         level.Paint(0, level.Red);
@@ -75,6 +75,8 @@ public class FlowTests
         Assert.Equal(3, Preferences.GetInt("ArtMutiple", -1));
         Assert.False(level.Label!.GameObject.ActiveSelf);
         level.W.Step(2);
+        Assert.NotEqual("Gallery", level.W.ActiveName); // the screen fades out first, as on the way back
+        level.W.Run(CustomSceneManager.FadeWait + 0.1f);
         Assert.Equal("Gallery", level.W.ActiveName);
     }
 

@@ -286,7 +286,7 @@ public class SceneSequenceTests
         manager.DirectSceneChange("Level002");
         w.Run(0.1f);
         manager.DirectSceneGallery();
-        w.Run(0.1f);
+        w.Run(1f);
         Assert.Equal("Gallery", w.ActiveName);
         Assert.True(Preferences.HasKey("ON_PREVIOUS_BONUS"));
 

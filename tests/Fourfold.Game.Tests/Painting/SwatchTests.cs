@@ -102,7 +102,15 @@ public class SwatchTests
         Assert.Equal(selects, l.F.Touch.isAutoSelected);
         Assert.Same(middle, l.F.Touch.autoSelected);
         Assert.Same(middle.ColorShape, l.F.Touch.colorMain);
-        Assert.Same(middle, Assert.Single(l.Swatches, s => s.selection!.ActiveSelf));
+        Assert.Same(middle, RingOnceStarted(l));
+    }
+
+    // Before play the palette is out of view and shows no ring; the picked swatch shows it once play starts.
+    private static ColorSelected RingOnceStarted(Level l)
+    {
+        Assert.DoesNotContain(l.Swatches, s => s.selection!.ActiveSelf);
+        l.F.Touch.GameStarted();
+        return Assert.Single(l.Swatches, s => s.selection!.ActiveSelf);
     }
 
     [Fact]
@@ -111,7 +119,7 @@ public class SwatchTests
         var l = Make(new[] { -0.5f, 0.5f, 3f });
         Assert.Same(l.Swatches[1], l.F.Touch.autoSelected);
         Assert.Same(l.Swatches[1].ColorShape, l.F.Touch.colorMain);
-        Assert.Same(l.Swatches[1], Assert.Single(l.Swatches, s => s.selection!.ActiveSelf));
+        Assert.Same(l.Swatches[1], RingOnceStarted(l));
     }
 
     [Fact]
@@ -138,7 +146,8 @@ public class SwatchTests
         var l = Make(new[] { -3f, 3f }, bonusCount: 2);
         Assert.Same(l.Swatches[1], l.F.Touch.autoSelected);
         Assert.Same(l.Bonus[1].color, l.F.Touch.colorMain);
-        Assert.True(l.Bonus[1].selection!.ActiveSelf);
+        // No ring while the palette is out of view.
+        Assert.False(l.Bonus[1].selection!.ActiveSelf);
         Assert.False(l.Swatches[1].selection!.ActiveSelf);
     }
 

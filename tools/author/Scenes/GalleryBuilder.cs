@@ -87,8 +87,12 @@ public static class GalleryBuilder
             .Add(Flat(new Obj("Particles"), 0, 0.25, -0.5).Inactive()
                 .With(C("ParticleBurst", ("Count", 50), ("Speed", N(4)), ("Lifetime", N(1.5)), ("PlayOnEnable", true), ("Seed", level.GalleryValue + 1),
                     ("Colors", Arr(level.BonusColours.Select(c => (JsonNode?)Hex(Palettes.Bonus.First(b => b.Name == c).Rgb)))))))
+            // The replay mark: a round play button (a teal disc with a white triangle), not a bare triangle.
             .Add(Flat(new Obj("Label"), 0, -0.95, -0.06).Inactive()
                 .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
-                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ui("icon_play"), tint: Hex(0x2BB3A3)))), ("SortingOrder", 7))));
+                .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ui("badge"), tint: Hex(0x2BB3A3)))), ("SortingOrder", 7)))
+                .Add(new Obj("Play").At(0.02, 0.01, 0).Scaled(0.55, 1, 0.55)
+                    .With(C("MeshFilter", ("Mesh", MeshAsset(CommonMeshes.Swatch))))
+                    .With(C("MeshRenderer", ("Materials", new JsonArray(Material("Flat/Transparent", TextureGen.Ui("icon_play"), tint: Hex(0xFFFFFF)))), ("SortingOrder", 8)))));
     }
 }

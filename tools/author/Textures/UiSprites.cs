@@ -24,6 +24,10 @@ public static class UiSprites
         var focus = new Canvas2D(96, 96);
         focus.Shape((x, y) => Math.Max(Sdf.RoundRect(x, y, 48, 48, 46, 46, 32), -Sdf.RoundRect(x, y, 48, 48, 38, 38, 24)), 0xFFFFFF);
         Sliced(focus, "focus", 40);
+        // The rim of a panel alone, sliced like it, so a thin border keeps its width at every window size.
+        var outline = new Canvas2D(128, 128);
+        outline.Shape((x, y) => Math.Max(Sdf.RoundRect(x, y, 64, 64, 62, 62, 40), -Sdf.RoundRect(x, y, 64, 64, 57, 57, 35)), 0xFFFFFF);
+        Sliced(outline, "outline", 48);
         var bar = new Canvas2D(64, 32);
         bar.Shape((x, y) => Sdf.RoundRect(x, y, 32, 16, 31, 15, 15), 0xFFFFFF);
         Sliced(bar, "bar", 15);
