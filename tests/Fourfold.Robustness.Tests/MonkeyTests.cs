@@ -212,6 +212,7 @@ public class MonkeyTests(ITestOutputHelper output)
             var before = _scene;
             var colours = new Dictionary<DetectDroplette, Texture?>(_colours, ReferenceEqualityComparer.Instance);
             var droplet = Droplets();
+            var dropletsBefore = GameObject.FindObjectsOfType<DropletteMovement>().Count;
             var completedBefore = _rules.IsAlive() && _rules.isCompleted;
             var adBefore = GameObject.FindObjectOfType<FullscreenAdOverlay>() is not null;
             var touchBefore = TouchDetection._instace;
@@ -244,7 +245,7 @@ public class MonkeyTests(ITestOutputHelper output)
             }
             CheckProgress(where);
             CheckVerdict(where);
-            CheckHistory(where, colours, droplet || Droplets(), completedBefore);
+            CheckHistory(where, colours, droplet || Droplets(), completedBefore, dropletsBefore);
         }
 
         private static bool Droplets() => GameObject.FindObjectOfType<DropletteMovement>() is not null;
@@ -289,7 +290,7 @@ public class MonkeyTests(ITestOutputHelper output)
 
         // The undo history changes by one push per paint, tap or droplet (recording the colour the area had) or one pop per
         // undo (giving that colour back), or is cleared by a reset; and a tap paint never goes unrecorded.
-        private void CheckHistory(string where, Dictionary<DetectDroplette, Texture?> before, bool droplet, bool completedBefore)
+        private void CheckHistory(string where, Dictionary<DetectDroplette, Texture?> before, bool droplet, bool completedBefore, int droplets)
         {
             var touch = TouchDetection._instace;
             if (!touch.IsAlive() || !ReferenceEquals(touch.GameObject.Scene, World.Scenes.Active)) { _history.Clear(); _colours.Clear(); return; }
@@ -305,8 +306,8 @@ public class MonkeyTests(ITestOutputHelper output)
             while (common < _history.Count && common < now.Count && ReferenceEquals(_history[common], now[common])) common++;
             var popped = _history.Skip(common).ToList();
             var pushed = now.Skip(common).ToList();
-            // A droplet that lands in the frame of a tap paint adds its own record.
-            if (pushed.Count > (droplet ? 2 : 1)) Violations.Add($"{where}: {pushed.Count} undo records in one frame");
+            // At most one tap paint a frame; each droplet spreading before the frame may land in it with its own record.
+            if (pushed.Count > 1 + droplets) Violations.Add($"{where}: {pushed.Count} undo records in one frame ({string.Join(", ", pushed.Select(p => p.shape.Name))}), {droplets} droplets");
             if (popped.Count > 1 && now.Count > 0) Violations.Add($"{where}: {popped.Count} undo records dropped in one frame");
             foreach (var record in pushed)
             {
