@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Fourfold.Engine;
@@ -19,9 +18,6 @@ public sealed class LayoutWriter(string path)
 {
     private readonly string _path = Path.GetFullPath(path);
     private string _last = "";
-    // The tap point of a mesh in its own space, kept per mesh and version: finding the largest triangle every
-    // frame for a few hundred areas would cost more than the frame itself.
-    private readonly ConditionalWeakTable<Mesh, Tuple<int, Vector3?>> _meshPoints = new();
 
     /// <summary>Times the file was written.</summary>
     public int Writes { get; private set; }
@@ -45,15 +41,6 @@ public sealed class LayoutWriter(string path)
         _last = json;
         Writes++;
         return true;
-    }
-
-    private Vector3? LocalTapPoint(Mesh mesh)
-    {
-        if (_meshPoints.TryGetValue(mesh, out var cached) && cached.Item1 == mesh.Version) return cached.Item2;
-        var centres = mesh.TriangleCentresLargestFirst();
-        Vector3? point = centres.Count > 0 ? centres[0] : null;
-        _meshPoints.AddOrUpdate(mesh, Tuple.Create(mesh.Version, point));
-        return point;
     }
 
     private string Build(RaylibWindow window, World world)
@@ -99,14 +86,8 @@ public sealed class LayoutWriter(string path)
                 foreach (var c in GameObject.FindObjectsOfType<Collider>())
                 {
                     if (!c.Enabled || c.IsTrigger || !c.GameObject.ActiveInHierarchy) continue;
-                    Vector3? point = c switch
-                    {
-                        MeshCollider mc when mc.SharedMesh is { } mesh && LocalTapPoint(mesh) is { } local
-                            => Vector3.Transform(local, c.Transform.LocalToWorld),
-                        BoxCollider => c.Bounds.Center,
-                        _ => null,
-                    };
-                    if (point is null) continue;
+                    if (TapPoints.Best(c) is not { } best) continue;
+                    Vector3? point = best;
                     var screen = camera.WorldToScreenPoint(point.Value);
                     var at = view.ScreenToWindow(screen.X, screen.Y);
                     w.WriteStartObject();

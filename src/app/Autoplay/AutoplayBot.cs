@@ -78,7 +78,6 @@ public sealed class AutoplayBot
         _sceneOpenedAt = Now;
         _lastProgressAt = Now;
         _nextThink = Now + Math.Max(0.5f, _style.ThinkSeconds * 3);
-        _points.Clear();
         _rules = null;
         _lastState = "";
         Stats.ScenesOpened++;

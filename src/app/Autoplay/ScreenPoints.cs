@@ -9,11 +9,6 @@ namespace Fourfold.App.Autoplay;
 /// </summary>
 public sealed class ScreenPoints(World world)
 {
-    private readonly Dictionary<Mesh, List<Vector3>> _centres = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Forget cached mesh points (a new scene brings new meshes).</summary>
-    public void Clear() => _centres.Clear();
-
     /// <summary>A point over <paramref name="button"/> where it is the topmost element, or null.</summary>
     public Vector2? Of(UiButton button)
     {
@@ -34,7 +29,7 @@ public sealed class ScreenPoints(World world)
 
     /// <summary>
     /// A point where a press reaches <paramref name="collider"/> through the main camera and no interface element
-    /// lies above it (inside a mesh: triangle centres, largest first; a box: its centre), or null.
+    /// lies above it (the candidates of <see cref="TapPoints"/>, best first), or null.
     /// </summary>
     public Vector2? Of(Collider collider)
     {
@@ -50,21 +45,7 @@ public sealed class ScreenPoints(World world)
         return null;
     }
 
-    private IEnumerable<Vector3> Candidates(Collider collider)
-    {
-        if (collider is MeshCollider { SharedMesh: { TriangleCount: > 0 } mesh })
-        {
-            if (!_centres.TryGetValue(mesh, out var centres))
-            {
-                centres = mesh.TriangleCentresLargestFirst();
-                if (centres.Count > 12) centres = centres.GetRange(0, 12);
-                _centres[mesh] = centres;
-            }
-            var toWorld = collider.Transform.LocalToWorld;
-            foreach (var c in centres) yield return Vector3.Transform(c, toWorld);
-        }
-        else yield return collider.Bounds.Center;
-    }
+    private static IEnumerable<Vector3> Candidates(Collider collider) => TapPoints.Candidates(collider);
 
     private bool OnScreen(Vector2 p) => p.X >= 1 && p.Y >= 1 && p.X < world.ScreenWidth - 1 && p.Y < world.ScreenHeight - 1;
 

@@ -111,7 +111,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Where an object shows on screen: the centre of its interface rectangle, or its position seen through the
-    /// main camera (for a mesh, the centre of its largest triangle, which lies inside it).
+    /// main camera (for a mesh, its best point by <see cref="TapPoints"/>, which lies inside it).
     /// </summary>
     public Vector2 ScreenPointOf(GameObject target)
     {
@@ -119,7 +119,7 @@ public sealed class HeadlessHost : IDisposable
         var camera = Camera.Main ?? throw new InvalidOperationException($"no main camera to see '{target.Path}' through");
         var world = target.Transform.Position;
         if (target.GetComponent<MeshFilter>()?.Mesh is { TriangleCount: > 0 } mesh)
-            world = target.Transform.TransformPoint(mesh.TriangleCentresLargestFirst()[0]);
+            world = target.Transform.TransformPoint(TapPoints.OfMesh(mesh)[0]);
         var s = camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
