@@ -67,13 +67,12 @@ public sealed class PaintingWindowTests(WindowFixture fx)
             var o = loss.Objects[area];
             Assert.False(o.X >= card.X && o.X <= card.X + card.Width && o.Y >= card.Y && o.Y <= card.Y + card.Height, $"the loss card leaves {area} in view");
         }
-        var lossShot = s.Shot("loss-panel");
+        // The mark pulses, so one shot may catch it near its faint end: wait for a frame that shows both marked.
         var white = new Play.Rgb(255, 255, 255);
-        foreach (var (area, before) in new[] { (first, firstPaint), (clash, paperAtClash) })
-        {
-            var c = Play.At(lossShot, l, area);
-            Assert.True(Play.Distance(c, white) > 60 && Play.Distance(c, before) > 20, $"{area} shows marked with the panel up: {c} (was {before})");
-        }
+        var pair = new[] { (Area: first, Before: firstPaint), (Area: clash, Before: paperAtClash) };
+        bool Marked(Png p, string area, Play.Rgb before) => Play.Distance(Play.At(p, l, area), white) > 60 && Play.Distance(Play.At(p, l, area), before) > 20;
+        var lossShot = s.WaitScreen("loss-panel", p => pair.All(x => Marked(p, x.Area, x.Before)), "both clashing areas marked with the panel up");
+        Assert.True(Play.LossPanelShown(s.Layout), "the loss panel is still up");
         var retry = loss.Elements[GameSession.Screen + "LossPanel/Card/Retry#button"];
         Assert.True(Play.Distance(Play.Sample(lossShot, retry.X + 12, retry.Y + retry.Height / 2), paper) > 60, "the retry control is drawn");
 
