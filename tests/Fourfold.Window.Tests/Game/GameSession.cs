@@ -146,16 +146,26 @@ public sealed class GameSession : IDisposable
     /// <summary>Taps an object with a collider at its layout point and waits for the app to report the tap.</summary>
     public void Tap(string path, int timeoutMs = Poll.Ceiling)
     {
-        var l = WaitLayout(x => x.Objects.TryGetValue(path, out var o) && o.InView && !o.UnderUi, "tappable " + path, timeoutMs);
-        var before = Count("tap " + path);
-        var o = l.Objects[path];
-        App.Click(o.X, o.Y);
-        // Some scenes switch a painted area's collider off as it is painted, and the last paint of a level puts a
-        // panel over the picture; then the release finds no collider to report a tap on, and the area leaving the
-        // layout (or going under the interface) is the sign the press arrived.
-        Poll.Until(() => Count("tap " + path) > before
-                || GameLayout.TryRead(LayoutFile) is { } now && (!now.Objects.TryGetValue(path, out var p) || p.UnderUi),
-            "the tap on " + path, Poll.Ceiling, () => App.HasExited, App.Describe);
+        // The app reports a tap in the frame of the release, right after the release itself; a release with no tap
+        // after it (the object was still sliding into place on a slow machine) is pressed again where it is now.
+        for (var attempt = 1; ; attempt++)
+        {
+            var l = WaitLayout(x => x.Objects.TryGetValue(path, out var o) && o.InView && !o.UnderUi, "tappable " + path, timeoutMs);
+            var before = Count("tap " + path);
+            var o = l.Objects[path];
+            App.Click(o.X, o.Y);
+            // Some scenes switch a painted area's collider off as it is painted, and the last paint of a level puts a
+            // panel over the picture; then the release finds no collider to report a tap on, and the area leaving the
+            // layout (or going under the interface) is the sign the press arrived.
+            bool Arrived() => Count("tap " + path) > before
+                || GameLayout.TryRead(LayoutFile) is { } now && (!now.Objects.TryGetValue(path, out var p) || p.UnderUi);
+            try
+            {
+                Poll.Until(Arrived, "the tap on " + path, attempt < 3 ? 3000 : Poll.Ceiling, () => App.HasExited, App.Describe);
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3) { }
+        }
     }
 
     public void Key(string key) => App.Key(key);
