@@ -1,4 +1,5 @@
 using Fourfold.App;
+using Fourfold.TestSupport;
 using Fourfold.Window.Tests.Harness;
 
 namespace Fourfold.Window.Tests;

@@ -1,3 +1,4 @@
+using Fourfold.TestSupport;
 using Fourfold.Window.Tests.Harness;
 
 namespace Fourfold.Window.Tests;

@@ -1,4 +1,5 @@
 using Fourfold.Engine;
+using Fourfold.TestSupport;
 using Microsoft.Data.Sqlite;
 
 namespace Fourfold.Engine.Tests.Preferences;

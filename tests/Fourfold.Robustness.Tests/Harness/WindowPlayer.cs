@@ -88,7 +88,7 @@ public sealed class WindowPlayer : IDisposable
         AdsClosed++;
         if (root.StartsWith("Interstitial", StringComparison.Ordinal)) InterstitialsClosed++;
         Note("closed " + root);
-        Thread.Sleep(300);
+        WaitGone(root + "/CloseButton");
         return true;
     }
 
@@ -98,8 +98,20 @@ public sealed class WindowPlayer : IDisposable
         if (layout.Button("Canvas/ConsentPanel/Card/Refuse") is not { } no) return false;
         Click(no);
         Note("refused personalised ads");
-        Thread.Sleep(300);
+        WaitGone("Canvas/ConsentPanel/Card/Refuse");
         return true;
+    }
+
+    // After a click on a control that closes its layer: the layout stops listing the control (so it is not pressed
+    // twice), or the ceiling passes and the caller's loop looks again.
+    private void WaitGone(string buttonSuffix)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 10000 && _app is not { HasExited: true })
+        {
+            if (LayoutFile.TryRead(_layoutPath) is { } l && l.Button(buttonSuffix) is null) return;
+            Thread.Sleep(30);
+        }
     }
 
     // ---- the mouse ---------------------------------------------------------------------------------

@@ -61,10 +61,10 @@ public static class RefreshPictures
         }
     }
 
-    private static string? NpmPack(string spec, string folder, TextWriter error)
+    private static string? NpmPack(string package, string folder, TextWriter error)
     {
         var psi = new ProcessStartInfo("npm") { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "pack", spec, "--silent" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "pack", package, "--silent" }) psi.ArgumentList.Add(a);
         using var npm = Process.Start(psi) ?? throw new InvalidOperationException("npm did not start");
         var stdout = npm.StandardOutput.ReadToEndAsync();
         var stderr = npm.StandardError.ReadToEnd();
@@ -72,7 +72,7 @@ public static class RefreshPictures
         var tgz = Directory.GetFiles(folder, "*.tgz").SingleOrDefault();
         if (npm.ExitCode != 0 || tgz is null)
         {
-            error.WriteLine($"refresh-pictures: npm pack {spec} failed ({npm.ExitCode}): {stderr.Trim()} {stdout.Result.Trim()}");
+            error.WriteLine($"refresh-pictures: npm pack {package} failed ({npm.ExitCode}): {stderr.Trim()} {stdout.Result.Trim()}");
             return null;
         }
         return tgz;

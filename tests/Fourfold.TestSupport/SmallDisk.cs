@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Fourfold.Window.Tests.Harness;
+namespace Fourfold.TestSupport;
 
 /// <summary>A small tmpfs that a test fills to the last byte (needs root on Linux).</summary>
 public static class SmallDisk
