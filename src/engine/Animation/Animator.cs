@@ -2,9 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -50,11 +47,20 @@ public sealed class Animator : Behaviour
     /// <summary>Played time over clip length (1 = one pass; keeps growing for looping states).</summary>
     public float NormalizedTime { get { Ensure(); return Normalized(); } }
 
+    /// <summary>
+    /// Sets a trigger until a transition uses it (or <see cref="ResetTrigger"/>). An unknown name or another kind of
+    /// parameter is reported once and ignored.
+    /// </summary>
     public void SetTrigger(string name) => Set(name, 1, AnimatorParameterKind.Trigger);
+    /// <summary>Clears a trigger that no transition has used yet; reported like <see cref="SetTrigger"/>.</summary>
     public void ResetTrigger(string name) => Set(name, 0, AnimatorParameterKind.Trigger);
+    /// <summary>Sets a bool parameter; it keeps its value until set again, even across disable and enable.</summary>
     public void SetBool(string name, bool value) => Set(name, value ? 1 : 0, AnimatorParameterKind.Bool);
+    /// <summary>The bool parameter's value; false for an unknown name or another kind of parameter.</summary>
     public bool GetBool(string name) => Get(name, AnimatorParameterKind.Bool) != 0;
+    /// <summary>Sets an int parameter; it keeps its value until set again, even across disable and enable.</summary>
     public void SetInteger(string name, int value) => Set(name, value, AnimatorParameterKind.Int);
+    /// <summary>The int parameter's value; 0 for an unknown name or another kind of parameter.</summary>
     public int GetInteger(string name) => Get(name, AnimatorParameterKind.Int);
 
     /// <summary>True while the trigger is set and not yet used by a transition.</summary>
@@ -71,6 +77,7 @@ public sealed class Animator : Behaviour
         Apply();
     }
 
+    /// <summary>Joins the world's animators; after a disable, restarts in the default state with triggers cleared.</summary>
     protected internal override void OnEnable()
     {
         _registeredIn = World.Current;
@@ -84,6 +91,7 @@ public sealed class Animator : Behaviour
         Ensure();
     }
 
+    /// <summary>Leaves the world's animators: the state and its time stay as they were until enabled again.</summary>
     protected internal override void OnDisable()
     {
         _registeredIn?.Animators.Remove(this);
