@@ -1,7 +1,7 @@
 namespace Fourfold.Engine;
 
 /// <summary>Advances the enabled animators of a world once per frame (phase 7, after tweens), in the order they were enabled.</summary>
-public sealed class AnimatorRunner
+internal sealed class AnimatorRunner
 {
     private readonly World _world;
     private readonly List<Animator> _animators = new();

@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>Short-hand for the application's asset store. A world reset starts a fresh store over the same content folder.</summary>
@@ -27,10 +24,16 @@ public static class Assets
     /// <summary>The nearest content folder above the program's folder (see <see cref="ContentRoot"/>), else "content" in the working folder.</summary>
     public static string DefaultRoot() => ContentRoot.Find(ContentRoot.Scenes, AppContext.BaseDirectory) ?? Path.GetFullPath("content");
 
+    /// <inheritdoc cref="AssetStore.LoadTexture(string)"/>
     public static Texture LoadTexture(string name) => Store.LoadTexture(name);
+    /// <inheritdoc cref="AssetStore.TryGetTexture(string)"/>
     public static Texture? TryGetTexture(string name) => Store.TryGetTexture(name);
+    /// <inheritdoc cref="AssetStore.RegisterTexture(Texture)"/>
     public static void RegisterTexture(Texture texture) => Store.RegisterTexture(texture);
+    /// <inheritdoc cref="AssetStore.LoadSprite(string)"/>
     public static Sprite LoadSprite(string name) => Store.LoadSprite(name);
+    /// <inheritdoc cref="AssetStore.LoadSettings{T}(string)"/>
     public static T? LoadSettings<T>(string path) where T : class => Store.LoadSettings<T>(path);
+    /// <inheritdoc cref="AssetStore.LoadAllSettings{T}(string)"/>
     public static List<T> LoadAllSettings<T>(string path = "") where T : class => Store.LoadAllSettings<T>(path);
 }

@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Reflection;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -15,13 +12,17 @@ public sealed class GameObject
     private bool _activeInHierarchy; // cached; kept in step by OnHierarchyChanged
     internal readonly List<Component> ComponentList = new();
 
+    /// <summary>The object's name, as <see cref="Path"/> and <see cref="Find"/> see it; need not be unique among siblings.</summary>
     public string Name { get; set; }
+    /// <summary>The tag tested by <see cref="CompareTag"/>; "Untagged" unless set.</summary>
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Free-form layer number (interface elements and scene objects are told apart by their components, not by this).</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's transform, created with it; it is always the first component.</summary>
     public Transform Transform { get; }
+    /// <summary>The scene the object belongs to; it changes only when a root moves to the kept scene.</summary>
     public Scene Scene { get; internal set; }
 
     /// <summary>True once the object was destroyed at the end of a frame (or with its scene).</summary>
@@ -45,7 +46,12 @@ public sealed class GameObject
         _activeInHierarchy = ComputeActiveInHierarchy();
     }
 
+    /// <summary>
+    /// Whether the object itself is switched on; it may still be inactive because a parent is off (see <see
+    /// cref="ActiveInHierarchy"/>).
+    /// </summary>
     public bool ActiveSelf => _activeSelf;
+    /// <summary>Whether the object and every parent are active: only then do its behaviours update and its renderers draw.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>Activates or deactivates the object; behaviours below get OnEnable/OnDisable (and Awake on first activation).</summary>
@@ -56,6 +62,7 @@ public sealed class GameObject
         OnHierarchyChanged();
     }
 
+    /// <summary>Whether <see cref="Tag"/> is exactly <paramref name="tag"/> (case-sensitive).</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     internal bool ComputeActiveInHierarchy() => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
@@ -104,18 +111,21 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>The first live component that is a <typeparamref name="T"/> (a class or an interface), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in ComponentList) if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
+    /// <summary>The first live component assignable to <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in ComponentList) if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
 
+    /// <summary>Every live component that is a <typeparamref name="T"/>, in order; a new list each call.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -123,8 +133,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Every attached component in order, the transform first; destroyed ones stay listed until the end of their frame.</summary>
     public IReadOnlyList<Component> Components => ComponentList;
 
+    /// <summary>
+    /// The first <typeparamref name="T"/> on this object or below it, depth first; inactive objects only with
+    /// <paramref name="includeInactive"/>.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return null;
@@ -138,6 +153,10 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>
+    /// Every <typeparamref name="T"/> on this object and below it, depth first; inactive objects only with <paramref
+    /// name="includeInactive"/>.
+    /// </summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -151,6 +170,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>The first <typeparamref name="T"/> on this object or the nearest parent that has one, active or not; null when none has.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent!)
@@ -165,6 +185,7 @@ public sealed class GameObject
     /// <summary>Path from the scene root, such as "Canvas/Panel/Button".</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.GameObject.Path + "/" + Name;
 
+    /// <summary>The object's name, for messages.</summary>
     public override string ToString() => Name;
 
     // ---- class-wide helpers ------------------------------------------------------------------
@@ -193,6 +214,7 @@ public sealed class GameObject
     /// <summary>Every live object of the loaded scenes (and kept objects) carrying a <typeparamref name="T"/>.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>The first live <typeparamref name="T"/> that <see cref="FindObjectsOfType"/> would list, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         var all = World.Current.FindObjectsOfType<T>(includeInactive);
@@ -219,6 +241,10 @@ public sealed class GameObject
         return copy;
     }
 
+    /// <summary>
+    /// Copies the template's object (see <see cref="Instantiate(GameObject, Transform?)"/>) and returns the copy's
+    /// component at the template's place.
+    /// </summary>
     public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
     {
         var go = Instantiate(template.GameObject, parent);

@@ -1,16 +1,67 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>Keys the game and tools listen to (<c>D1</c> to <c>D4</c> are the digit keys of the main row and the keypad).</summary>
-public enum Key { None, U, Escape, Space, Enter, F12, Left, Right, Up, Down, R, S, Backspace, F11, Tab, Z, Y, D1, D2, D3, D4, H }
+public enum Key
+{
+    /// <summary>No key: the default of a key field that listens to nothing.</summary>
+    None,
+    /// <summary>The U key.</summary>
+    U,
+    /// <summary>The Escape key.</summary>
+    Escape,
+    /// <summary>The space bar.</summary>
+    Space,
+    /// <summary>Enter, on the main block or the keypad.</summary>
+    Enter,
+    /// <summary>The F12 function key.</summary>
+    F12,
+    /// <summary>The left arrow key.</summary>
+    Left,
+    /// <summary>The right arrow key.</summary>
+    Right,
+    /// <summary>The up arrow key.</summary>
+    Up,
+    /// <summary>The down arrow key.</summary>
+    Down,
+    /// <summary>The R key.</summary>
+    R,
+    /// <summary>The S key.</summary>
+    S,
+    /// <summary>The Backspace key.</summary>
+    Backspace,
+    /// <summary>The F11 function key.</summary>
+    F11,
+    /// <summary>The Tab key (Shift+Tab arrives as Tab with <see cref="KeyModifiers.Shift"/>).</summary>
+    Tab,
+    /// <summary>The Z key, by its place on a US layout as the window reports keys.</summary>
+    Z,
+    /// <summary>The Y key, by its place on a US layout as the window reports keys.</summary>
+    Y,
+    /// <summary>Digit 1, on the main row or the keypad.</summary>
+    D1,
+    /// <summary>Digit 2, on the main row or the keypad.</summary>
+    D2,
+    /// <summary>Digit 3, on the main row or the keypad.</summary>
+    D3,
+    /// <summary>Digit 4, on the main row or the keypad.</summary>
+    D4,
+    /// <summary>The H key.</summary>
+    H,
+}
 
 /// <summary>Modifier keys held while keys went down.</summary>
 [Flags]
-public enum KeyModifiers { None = 0, Shift = 1, Control = 2 }
+public enum KeyModifiers
+{
+    /// <summary>No modifier held.</summary>
+    None = 0,
+    /// <summary>Either Shift key.</summary>
+    Shift = 1,
+    /// <summary>Either Control key.</summary>
+    Control = 2,
+}
 
 /// <summary>
 /// What the window (or a test) reports once per frame; <paramref name="Modifiers"/> are the modifiers held when
@@ -35,10 +86,18 @@ public sealed class InputState
 {
     private readonly List<Key> _keys = new();
 
+    /// <summary>Whether the primary pointer (mouse button or touch) is down this frame.</summary>
     public bool PointerHeld { get; private set; }
+    /// <summary>True only in the frame the pointer went down.</summary>
     public bool PointerPressed { get; private set; }
+    /// <summary>True only in the frame the pointer came up (also when the source went away while it was held).</summary>
     public bool PointerReleased { get; private set; }
+    /// <summary>Where the pointer is, in screen pixels with the origin at the bottom left and Y up; the last known point while it is up.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>
+    /// The keys that went down this frame, in the order reported; ignores keyboard captures (use <see
+    /// cref="KeyDown(Key)"/> for game input).
+    /// </summary>
     public IReadOnlyList<Key> KeysDown => _keys;
 
     /// <summary>The modifiers held when this frame's keys went down.</summary>
@@ -94,10 +153,15 @@ public sealed class InputState
 /// <summary>Short-hand for the running world's input.</summary>
 public static class Input
 {
+    /// <inheritdoc cref="InputState.PointerHeld"/>
     public static bool PointerHeld => World.Current.Input.PointerHeld;
+    /// <inheritdoc cref="InputState.PointerPressed"/>
     public static bool PointerPressed => World.Current.Input.PointerPressed;
+    /// <inheritdoc cref="InputState.PointerReleased"/>
     public static bool PointerReleased => World.Current.Input.PointerReleased;
+    /// <inheritdoc cref="InputState.PointerPosition"/>
     public static Vector2 PointerPosition => World.Current.Input.PointerPosition;
+    /// <inheritdoc cref="InputState.KeyDown(Key)"/>
     public static bool KeyDown(Key key) => World.Current.Input.KeyDown(key);
 }
 
@@ -110,14 +174,23 @@ public sealed class ScriptedInput : IInputSource
     private readonly Queue<InputSnapshot> _queue = new();
     private InputSnapshot _last = new(false, Vector2.Zero, Array.Empty<Key>());
 
+    /// <summary>Queues a frame with the pointer down at <paramref name="at"/> (screen pixels, Y up).</summary>
     public void Press(Vector2 at) => _queue.Enqueue(new InputSnapshot(true, at, Array.Empty<Key>()));
+    /// <summary>Queues a frame with the pointer at <paramref name="to"/>, held or not as the last queued frame was.</summary>
     public void Move(Vector2 to) => _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, to, Array.Empty<Key>()));
+    /// <summary>Queues a frame with the pointer up at <paramref name="at"/>.</summary>
     public void Release(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
+    /// <summary>Queues a frame with the pointer down at <paramref name="at"/>; after a press, this is a drag frame.</summary>
     public void Hold(Vector2 at) => _queue.Enqueue(new InputSnapshot(true, at, Array.Empty<Key>()));
+    /// <summary>Queues a frame with the pointer up and resting at <paramref name="at"/>: a frame of hovering or waiting.</summary>
     public void Idle(Vector2 at) => _queue.Enqueue(new InputSnapshot(false, at, Array.Empty<Key>()));
     /// <summary>A frame in which the wheel turns by <paramref name="notches"/> (positive away from the player).</summary>
     public void Wheel(float notches) => _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, _lastQueuedPos, Array.Empty<Key>(), Scroll: notches));
 
+    /// <summary>
+    /// Queues a frame in which <paramref name="key"/> goes down with <paramref name="modifiers"/> held; the pointer
+    /// stays as last queued.
+    /// </summary>
     public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
         _queue.Enqueue(new InputSnapshot(_lastQueuedHeld, _lastQueuedPos, new[] { key }, Modifiers: modifiers));
 
@@ -138,6 +211,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _lastQueuedHeld => _queue.Count > 0 ? _queue.Last().PointerHeld : _last.PointerHeld;
     private Vector2 _lastQueuedPos => _queue.Count > 0 ? _queue.Last().PointerPosition : _last.PointerPosition;
 
+    /// <summary>The next queued frame; with nothing queued, the last frame again with no keys and no wheel turn.</summary>
     public InputSnapshot Poll()
     {
         if (_queue.Count > 0) _last = _queue.Dequeue();

@@ -1,8 +1,5 @@
 using System.Collections.Concurrent;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -25,10 +22,13 @@ public sealed class MainThreadScheduler : SynchronizationContext
     /// <summary>Queues an action for the next scheduler phase. Safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue((_ => action(), null));
 
+    /// <summary>Queues a callback for the next scheduler phase, as <c>await</c> continuations arrive. Safe from any thread.</summary>
     public override void Post(SendOrPostCallback d, object? state) => _posted.Enqueue((d, state));
 
+    /// <summary>Runs the callback at once on the calling thread; it is not carried to the main thread, so call it only from there.</summary>
     public override void Send(SendOrPostCallback d, object? state) => d(state);
 
+    /// <summary>This scheduler itself: there is one per world.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of real time from now. Returns a handle for <see cref="Cancel"/>.</summary>
@@ -82,8 +82,12 @@ public sealed class MainThreadScheduler : SynchronizationContext
 /// <summary>Short-hand for the running world's main-thread scheduler.</summary>
 public static class MainThread
 {
+    /// <inheritdoc cref="MainThreadScheduler.Post(Action)"/>
     public static void Post(Action action) => World.Current.Scheduler.Post(action);
+    /// <inheritdoc cref="MainThreadScheduler.After(double, Action, bool)"/>
     public static long After(double seconds, Action action) => World.Current.Scheduler.After(seconds, action);
+    /// <inheritdoc cref="MainThreadScheduler.Cancel(long)"/>
     public static void Cancel(long handle) => World.Current.Scheduler.Cancel(handle);
+    /// <inheritdoc cref="MainThreadScheduler.Delay(double)"/>
     public static Task Delay(double seconds) => World.Current.Scheduler.Delay(seconds);
 }

@@ -1,8 +1,5 @@
 using System.Reflection;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -13,6 +10,7 @@ public sealed class PersistentCall
 {
     /// <summary>The object whose components are searched for the method, or a specific component.</summary>
     public object? Target { get; set; }
+    /// <summary>Name of the public instance method to call; matched exactly, overloads told apart by the argument.</summary>
     public string Method { get; set; } = "";
     /// <summary>Null for a call without argument; otherwise an int, float, string or bool.</summary>
     public object? Argument { get; set; }
@@ -69,10 +67,17 @@ public sealed class CallList
     /// <summary>Calls authored in the scene file.</summary>
     public List<PersistentCall> Calls { get; set; } = new();
 
+    /// <summary>Adds a run-time listener, called after the stored calls; adding one twice calls it twice.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener);
+    /// <summary>Removes one registration of <paramref name="listener"/>; one not added does nothing.</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    /// <summary>Removes every run-time listener; the stored <see cref="Calls"/> stay.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>
+    /// Runs the stored calls in order, then the listeners in the order added. A call or listener that throws is
+    /// reported and the rest still run.
+    /// </summary>
     public void Invoke()
     {
         foreach (var c in Calls.ToArray()) c.Invoke();

@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>How a scene load treats the scenes already open.</summary>
@@ -21,7 +18,9 @@ public sealed class Scene
     private readonly Dictionary<GameObject, int> _rootIndex = new(ReferenceEqualityComparer.Instance);
     private int _holes;
 
+    /// <summary>The scene's name (the scene file's name without extension, or the code catalog's key); two loads of one name share it.</summary>
     public string Name { get; }
+    /// <summary>False once the scene is unloaded: a reference kept past that points at an emptied scene.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
     /// <summary>True while the scene's objects are being created by a loader: lifecycle calls wait until it is complete.</summary>
@@ -34,6 +33,7 @@ public sealed class Scene
 
     internal Scene(string name) { Name = name; Handle = ++_nextHandle; }
 
+    /// <summary>The objects without a parent, in file order (objects added later come last).</summary>
     public IReadOnlyList<GameObject> RootObjects
     {
         get
@@ -82,6 +82,7 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The scene's name, for messages.</summary>
     public override string ToString() => Name;
 }
 
@@ -106,15 +107,21 @@ public sealed class CodeSceneCatalog : ISceneCatalog
     /// <summary>Registers (or replaces) a scene builder.</summary>
     public CodeSceneCatalog Add(string name, Action<Scene> build) { _builders[name] = build; return this; }
 
+    /// <inheritdoc/>
     public IEnumerable<string> SceneNames => _builders.Keys;
+    /// <inheritdoc/>
     public bool Contains(string name) => _builders.ContainsKey(name);
+    /// <summary>Runs the registered builder; an unknown name throws <see cref="KeyNotFoundException"/>.</summary>
     public void Populate(string name, Scene scene) => _builders[name](scene);
 }
 
 /// <summary>Several catalogs searched in order.</summary>
 public sealed class CompositeSceneCatalog(params ISceneCatalog[] catalogs) : ISceneCatalog
 {
+    /// <summary>Every catalog's names, each once, in catalog order.</summary>
     public IEnumerable<string> SceneNames => catalogs.SelectMany(c => c.SceneNames).Distinct();
+    /// <inheritdoc/>
     public bool Contains(string name) => catalogs.Any(c => c.Contains(name));
+    /// <summary>Builds the scene with the first catalog that has the name; throws when none has it.</summary>
     public void Populate(string name, Scene scene) => catalogs.First(c => c.Contains(name)).Populate(name, scene);
 }

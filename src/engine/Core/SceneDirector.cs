@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -156,9 +153,14 @@ public sealed class SceneDirector
 /// <summary>Short-hand for the running world's scene director.</summary>
 public static class Scenes
 {
+    /// <inheritdoc cref="SceneDirector.Active"/>
     public static Scene Active => World.Current.Scenes.Active;
+    /// <summary>Name of the active scene.</summary>
     public static string ActiveName => World.Current.Scenes.Active.Name;
+    /// <inheritdoc cref="SceneDirector.Load(string, SceneLoadMode)"/>
     public static bool Load(string name, SceneLoadMode mode = SceneLoadMode.Single) => World.Current.Scenes.Load(name, mode);
+    /// <inheritdoc cref="SceneDirector.GetByName(string)"/>
     public static Scene? GetByName(string name) => World.Current.Scenes.GetByName(name);
+    /// <inheritdoc cref="SceneDirector.SetActive(Scene)"/>
     public static bool SetActive(Scene scene) => World.Current.Scenes.SetActive(scene);
 }

@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>The world's clocks. In the headless host every clock is virtual and advanced by <see cref="World.Step"/>.</summary>
@@ -26,11 +23,16 @@ public sealed class Clock
 /// <summary>Short-hand for the running world's clock.</summary>
 public static class Time
 {
+    /// <inheritdoc cref="Clock.DeltaTime"/>
     public static float DeltaTime => World.Current.Clock.DeltaTime;
+    /// <inheritdoc cref="Clock.Time"/>
     public static double Now => World.Current.Clock.Time;
     /// <summary>Seconds since the active scene loaded (taken between two doubles, so it stays exact however long the run).</summary>
     public static float TimeSinceLevelLoad => (float)(World.Current.Clock.Time - World.Current.Clock.SceneLoadTime);
+    /// <inheritdoc cref="Clock.RealtimeSinceStartup"/>
     public static double RealtimeSinceStartup => World.Current.Clock.RealtimeSinceStartup;
+    /// <inheritdoc cref="Clock.FrameCount"/>
     public static int FrameCount => World.Current.Clock.FrameCount;
+    /// <inheritdoc cref="Clock.TargetFrameRate"/>
     public static int TargetFrameRate { get => World.Current.Clock.TargetFrameRate; set => World.Current.Clock.TargetFrameRate = value; }
 }

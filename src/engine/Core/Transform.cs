@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -20,8 +17,11 @@ public sealed class Transform : Component
     /// <summary>Change counter: bumps whenever this transform or an ancestor may have moved (caches compare it).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Position relative to the parent (the world when there is none), in world units.</summary>
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    /// <summary>Rotation relative to the parent; a value set is normalised.</summary>
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+    /// <summary>Scale relative to the parent, per axis; 1 is unscaled.</summary>
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll), each in [0, 360).</summary>
@@ -31,9 +31,13 @@ public sealed class Transform : Component
         set => LocalRotation = FromEuler(value);
     }
 
+    /// <summary>The parent transform, or null for a root object of its scene.</summary>
     public Transform? Parent => _parent;
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>The direct child at <paramref name="index"/>, in sibling order; out of range throws.</summary>
     public Transform GetChild(int index) => _children[index];
+    /// <summary>The direct children in sibling order; a live view that changes as children are added or moved.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Matrix from local space to world space.</summary>
@@ -46,6 +50,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Position in world space; setting it keeps the parent and changes <see cref="LocalPosition"/>.</summary>
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
@@ -57,6 +62,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Rotation in world space; setting it changes <see cref="LocalRotation"/>.</summary>
     public Quaternion Rotation
     {
         // System.Numerics: a * b applies b first, so the local rotation goes on the right.
@@ -67,11 +73,16 @@ public sealed class Transform : Component
     /// <summary>World scale, ignoring any shear from rotated parents.</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
 
+    /// <summary>The object's +Z axis in world space.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The object's +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The object's +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>A point in this transform's local space, in world space (scale, rotation and position of every parent applied).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    /// <summary>A world-space point, in this transform's local space; the inverse of <see cref="TransformPoint"/>.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) { Matrix4x4.Invert(LocalToWorld, out var inv); return Vector3.Transform(world, inv); }
 
     /// <summary>Re-parents this transform. With <paramref name="keepWorld"/> the world position is kept.</summary>

@@ -1,8 +1,5 @@
 using System.Diagnostics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -62,7 +59,8 @@ public sealed class World
     /// <summary>Registers a reset of class-wide state (instance slots, caches) run by <see cref="Reset"/>.</summary>
     public static void RegisterStaticReset(Action reset) { lock (StaticResets) StaticResets.Add(reset); }
 
-    public World()
+    // Worlds come from Current and Reset only, so the static short-hands always see the one that runs.
+    internal World()
     {
         Clock = new Clock();
         Scenes = new SceneDirector(this);
@@ -76,15 +74,23 @@ public sealed class World
         Audio = new AudioSystem();
     }
 
+    /// <summary>Frame timing: delta, game time and real time, advanced at the start of each <see cref="Step"/>.</summary>
     public Clock Clock { get; }
+    /// <summary>Loading, unloading and finding scenes; loads asked for during a frame happen at the start of the next.</summary>
     public SceneDirector Scenes { get; }
+    /// <summary>Coroutines of behaviours, resumed in the coroutine phase of each frame.</summary>
     public CoroutineRunner Coroutines { get; }
+    /// <summary>Posted actions, timers and async continuations of code that is not a component, run in the scheduler phase.</summary>
     public MainThreadScheduler Scheduler { get; }
+    /// <summary>This frame's pointer and keys, polled from <see cref="InputState.Source"/> in the input phase.</summary>
     public InputState Input { get; }
+    /// <summary>Colliders and ray casts of the 3D scene (taps on the picture's areas).</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>The retained interface: canvases, their elements and pointer events.</summary>
     public UiSystem Ui { get; }
+    /// <summary>Running tweens, advanced in their phase before the animators.</summary>
     public TweenRunner Tweens { get; }
-    public AnimatorRunner Animators { get; }
+    internal AnimatorRunner Animators { get; }
     /// <summary>The draw phase's renderer; a new world builds its draw lists without drawing them.</summary>
     public IRenderer Renderer { get; set; } = new CollectingRenderer();
     /// <summary>Effects and music; silent until the host attaches a device.</summary>
@@ -95,6 +101,7 @@ public sealed class World
 
     /// <summary>Size in pixels of the game view (the 9:16 area inside the window).</summary>
     public int ScreenWidth { get; set; } = 540;
+    /// <summary>Height in pixels of the game view; see <see cref="ScreenWidth"/>.</summary>
     public int ScreenHeight { get; set; } = 960;
 
     /// <summary>Engine problems that do not stop the game (a scene that fails to load, a behaviour that throws).</summary>
