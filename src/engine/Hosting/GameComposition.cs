@@ -1,8 +1,5 @@
 using System.Reflection;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -63,20 +60,33 @@ public sealed class GameComposition : IDisposable
         Preferences.Store = PreferenceStore;
     }
 
+    /// <summary>The options the world was composed from, as given.</summary>
     public GameCompositionOptions Options { get; }
+    /// <summary>The composed world; it is <see cref="World.Current"/> until another world is made.</summary>
     public World World { get; }
+    /// <summary>The content folder in use, as a full path.</summary>
     public string ContentDir { get; }
     /// <summary>The user's data folder, or null for a run that keeps nothing (tests).</summary>
     public string? DataDir { get; }
+    /// <summary>The engine's assembly and the given ones, each once: the component types and start hooks come from these.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; }
+    /// <summary>The scene catalog the world loads from: the given one, else the content folder's scene files.</summary>
     public ISceneCatalog Catalog { get; }
+    /// <summary>
+    /// The store behind <see cref="Preferences"/>: the given one, else the data folder's SQLite file, else memory
+    /// only. Owned here when made here.
+    /// </summary>
     public IPreferenceStore PreferenceStore { get; }
+    /// <summary>
+    /// The log of this run (standard error and <c>DATA/fourfold.log</c>); owned by the composition, closed by <see
+    /// cref="Dispose"/>.
+    /// </summary>
     public ConsoleFileLogHandler LogHandler { get; }
 
     /// <summary>File name of the preference store in the data folder.</summary>
     public const string PreferencesFileName = "preferences.db";
 
-    public string? PreferencesPath => DataDir is null ? null : Path.Combine(DataDir, PreferencesFileName);
+    internal string? PreferencesPath => DataDir is null ? null : Path.Combine(DataDir, PreferencesFileName);
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/fourfold</c>, or <c>$HOME/.local/share/fourfold</c> when it is not set (or not an absolute
@@ -113,6 +123,7 @@ public sealed class GameComposition : IDisposable
         StartHooks.Run(StartupMoment.AfterFirstScene, Assemblies);
     }
 
+    /// <summary>Closes the log and the preference store made here, and takes them off <see cref="Preferences"/> and <see cref="Debug"/> if still installed. The world itself stays.</summary>
     public void Dispose()
     {
         if (ReferenceEquals(Preferences.Store, PreferenceStore)) Preferences.Store = new MemoryPreferenceStore();
@@ -144,6 +155,8 @@ public sealed class GameCompositionOptions
     public bool FreshStart { get; init; }
     /// <summary>Starts the scene reader and SQLite warm-ups on worker threads (the window app; they touch no world state).</summary>
     public bool WarmUpInBackground { get; init; }
+    /// <summary>Width in pixels of the game view given to the world.</summary>
     public int ScreenWidth { get; init; } = 540;
+    /// <summary>Height in pixels of the game view given to the world.</summary>
     public int ScreenHeight { get; init; } = 960;
 }

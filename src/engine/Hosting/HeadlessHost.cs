@@ -1,13 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
-/// Runs the game without a window or native library: the composed world, a do-nothing renderer, a stepped clock
+/// Runs the game without a window or native library: the composed world, a renderer that builds the draw lists and draws nothing, a stepped clock
 /// (every clock follows the frame deltas) and scripted pointer and key input at screen points. The frame order is
 /// the window's (<see cref="World.Step"/>). Engine errors are collected in <see cref="Errors"/>.
 /// </summary>
@@ -49,11 +46,14 @@ public sealed class HeadlessHost : IDisposable
         Composition.Start(firstScene);
     }
 
+    /// <summary>The world's composition: options, log, preference store and start hooks; disposed with the host.</summary>
     public GameComposition Composition { get; }
 
     /// <summary>Builds the draw lists every frame, as the window would, and draws nothing.</summary>
     public CollectingRenderer Renderer { get; } = new();
+    /// <summary>The composed world the host steps.</summary>
     public World World => Composition.World;
+    /// <summary>The scripted input polled each frame; queue frames here, or use <see cref="Tap(Vector2)"/> and its kin that also run them.</summary>
     public ScriptedInput Input { get; } = new();
 
     /// <summary>Every engine error reported since the host started.</summary>
@@ -69,6 +69,7 @@ public sealed class HeadlessHost : IDisposable
         if (!_firstFrameDone) { _firstFrameDone = true; Composition.AfterFirstFrame(); }
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
     public void RunFrames(int frames, float dt = FrameSeconds)
     {
         for (var i = 0; i < frames; i++) Step(dt);
@@ -124,5 +125,6 @@ public sealed class HeadlessHost : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>Disposes the composition: the log is closed and the preference store it made is released.</summary>
     public void Dispose() => Composition.Dispose();
 }

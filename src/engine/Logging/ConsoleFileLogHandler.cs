@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Text;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -46,6 +43,7 @@ public sealed class ConsoleFileLogHandler : ILogHandler, IDisposable
     /// <summary>The log file, or null when logging to the console only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Writes one line: the kind (none for ordinary lines), the filled-in text and the context's name. A bad format is written as it is with its arguments, never thrown.</summary>
     public void LogFormat(LogType type, object? context, string format, params object?[] args)
     {
         string text;
@@ -54,6 +52,7 @@ public sealed class ConsoleFileLogHandler : ILogHandler, IDisposable
         Write(type, text, context);
     }
 
+    /// <summary>Writes the exception with its stack as one entry of kind <see cref="LogType.Exception"/>.</summary>
     public void LogException(Exception exception, object? context) => Write(LogType.Exception, exception.ToString(), context);
 
     private void Write(LogType type, string text, object? context)
@@ -75,6 +74,7 @@ public sealed class ConsoleFileLogHandler : ILogHandler, IDisposable
         }
     }
 
+    /// <summary>Closes the log file; later lines go to standard error only.</summary>
     public void Dispose()
     {
         lock (_gate) { _file?.Dispose(); _file = null; }

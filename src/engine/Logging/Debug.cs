@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -22,15 +19,29 @@ public static class Debug
         set => _defaultLogger = value ?? NewDefault();
     }
 
+    /// <summary>Writes an ordinary line through <see cref="DefaultLogger"/>; null reads "Null".</summary>
     public static void Log(object? message) => _defaultLogger.Log(LogType.Log, message);
+    /// <summary>Writes an ordinary line naming <paramref name="context"/> (a component or object).</summary>
     public static void Log(object? message, object? context) => _defaultLogger.Log(LogType.Log, message, context);
+    /// <summary>Writes a warning through <see cref="DefaultLogger"/>.</summary>
     public static void LogWarning(object? message) => _defaultLogger.Log(LogType.Warning, message);
+    /// <summary>Writes a warning naming <paramref name="context"/>.</summary>
     public static void LogWarning(object? message, object? context) => _defaultLogger.Log(LogType.Warning, message, context);
+    /// <summary>Writes an error through <see cref="DefaultLogger"/>.</summary>
     public static void LogError(object? message) => _defaultLogger.Log(LogType.Error, message);
+    /// <summary>Writes an error naming <paramref name="context"/>.</summary>
     public static void LogError(object? message, object? context) => _defaultLogger.Log(LogType.Error, message, context);
+    /// <summary>
+    /// Writes <paramref name="format"/> filled with <paramref name="args"/> (invariant culture) as an ordinary line;
+    /// a bad format writes the format and the arguments as they are.
+    /// </summary>
     public static void LogFormat(string format, params object?[] args) => _defaultLogger.LogFormat(LogType.Log, format, args);
+    /// <summary>Writes a filled-in format as a warning; see <see cref="LogFormat"/>.</summary>
     public static void LogWarningFormat(string format, params object?[] args) => _defaultLogger.LogFormat(LogType.Warning, format, args);
+    /// <summary>Writes a filled-in format as an error; see <see cref="LogFormat"/>.</summary>
     public static void LogErrorFormat(string format, params object?[] args) => _defaultLogger.LogFormat(LogType.Error, format, args);
+    /// <summary>Writes the exception with its stack; every enabled logger lets it through.</summary>
     public static void LogException(Exception exception) => _defaultLogger.LogException(exception);
+    /// <summary>Writes the exception with its stack, naming <paramref name="context"/>.</summary>
     public static void LogException(Exception exception, object? context) => _defaultLogger.LogException(exception, context);
 }

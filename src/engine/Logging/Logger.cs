@@ -1,20 +1,22 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>The ordinary logger: checks the enabled flag and the type filter, then writes through its handler. Tagged lines come out as "tag: message".</summary>
 public class Logger : ILogger
 {
+    /// <summary>A logger that writes through <paramref name="logHandler"/>, enabled, with every kind let through.</summary>
     public Logger(ILogHandler logHandler)
     {
         LogHandler = logHandler;
     }
 
+    /// <inheritdoc/>
     public ILogHandler LogHandler { get; set; }
+    /// <inheritdoc/>
     public bool LogEnabled { get; set; } = true;
+    /// <inheritdoc/>
     public LogType FilterLogType { get; set; } = LogType.Log;
 
+    /// <inheritdoc/>
     public bool IsLogTypeAllowed(LogType logType)
     {
         if (!LogEnabled) return false;
@@ -33,18 +35,30 @@ public class Logger : ILogger
         if (IsLogTypeAllowed(type)) LogHandler.LogFormat(type, context, "{0}", text);
     }
 
+    /// <inheritdoc/>
     public void Log(LogType logType, object? message) => Write(logType, null, Text(message));
+    /// <inheritdoc/>
     public void Log(LogType logType, object? message, object? context) => Write(logType, context, Text(message));
+    /// <inheritdoc/>
     public void Log(LogType logType, string tag, object? message) => Write(logType, null, tag + ": " + Text(message));
+    /// <inheritdoc/>
     public void Log(LogType logType, string tag, object? message, object? context) => Write(logType, context, tag + ": " + Text(message));
+    /// <inheritdoc/>
     public void Log(object? message) => Write(LogType.Log, null, Text(message));
+    /// <inheritdoc/>
     public void Log(string tag, object? message) => Write(LogType.Log, null, tag + ": " + Text(message));
+    /// <inheritdoc/>
     public void Log(string tag, object? message, object? context) => Write(LogType.Log, context, tag + ": " + Text(message));
+    /// <inheritdoc/>
     public void LogWarning(string tag, object? message) => Write(LogType.Warning, null, tag + ": " + Text(message));
+    /// <inheritdoc/>
     public void LogWarning(string tag, object? message, object? context) => Write(LogType.Warning, context, tag + ": " + Text(message));
+    /// <inheritdoc/>
     public void LogError(string tag, object? message) => Write(LogType.Error, null, tag + ": " + Text(message));
+    /// <inheritdoc/>
     public void LogError(string tag, object? message, object? context) => Write(LogType.Error, context, tag + ": " + Text(message));
 
+    /// <inheritdoc/>
     public void LogFormat(LogType logType, string format, params object?[] args)
     {
         if (IsLogTypeAllowed(logType)) LogHandler.LogFormat(logType, null, format, args);
@@ -56,11 +70,13 @@ public class Logger : ILogger
         if (IsLogTypeAllowed(logType)) LogHandler.LogFormat(logType, context, format, args);
     }
 
+    /// <inheritdoc/>
     public void LogException(Exception exception)
     {
         if (LogEnabled) LogHandler.LogException(exception, null);
     }
 
+    /// <summary>Writes the exception with its stack, naming <paramref name="context"/>; only a disabled logger drops it.</summary>
     public void LogException(Exception exception, object? context)
     {
         if (LogEnabled) LogHandler.LogException(exception, context);
