@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -35,10 +32,10 @@ public abstract class Collider : Component
     internal bool IsLive => Enabled && !IsDestroyed && RenderRegistry.IsLive(GameObject);
 
     /// <summary>Subclasses call this when a shape parameter changes.</summary>
-    protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged() => _shapeVersion++;
 
     /// <summary>A number that changes whenever the shape's source data changes (a mesh's version, say).</summary>
-    protected virtual int SourceVersion => _shapeVersion;
+    private protected virtual int SourceVersion => _shapeVersion;
 
     internal void Refresh()
     {
@@ -67,12 +64,14 @@ public abstract class Collider : Component
         return RaycastShape(origin, dir, maxDistance, out distance, out normal);
     }
 
+    /// <summary>Joins the physics of the world it was made in, for ray casts and trigger overlaps.</summary>
     protected internal override void OnAttached()
     {
         _registeredIn ??= World.Current;
         _registeredIn.Physics.Add(this);
     }
 
+    /// <summary>Leaves that world's physics: no more hits or trigger events.</summary>
     protected internal override void OnDetached()
     {
         _registeredIn?.Physics.Remove(this);

@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -34,7 +31,7 @@ public sealed class MeshCollider : Collider
     }
 
     // Combines the mesh's identity and version, so a swapped or edited mesh is rebuilt.
-    protected override int SourceVersion
+    private protected override int SourceVersion
     {
         get
         {

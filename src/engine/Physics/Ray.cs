@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>A half-line: an origin and a unit direction.</summary>
@@ -15,12 +12,15 @@ public readonly struct Ray
         Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.Zero;
     }
 
+    /// <summary>Where the ray starts, in world space.</summary>
     public Vector3 Origin { get; }
+    /// <summary>Unit direction, or zero for a ray that hits nothing.</summary>
     public Vector3 Direction { get; }
 
     /// <summary>The point <paramref name="distance"/> units along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
+    /// <summary>Origin and direction, for messages.</summary>
     public override string ToString() => $"Ray({Origin} -> {Direction})";
 }
 
@@ -32,6 +32,7 @@ public readonly struct RaycastHit
         Collider = collider; Point = point; Distance = distance; Normal = normal;
     }
 
+    /// <summary>The collider hit; null in a default value, which means no hit.</summary>
     public Collider Collider { get; }
     /// <summary>World point of the hit.</summary>
     public Vector3 Point { get; }
@@ -39,8 +40,11 @@ public readonly struct RaycastHit
     public float Distance { get; }
     /// <summary>Unit surface normal at the hit, facing the ray.</summary>
     public Vector3 Normal { get; }
+    /// <summary>The hit collider's transform.</summary>
     public Transform Transform => Collider.Transform;
+    /// <summary>The hit collider's object.</summary>
     public GameObject GameObject => Collider.GameObject;
 
+    /// <summary>The collider, point and distance, or "no hit".</summary>
     public override string ToString() => Collider is null ? "no hit" : $"{Collider} at {Point} ({Distance})";
 }

@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>A sphere in the object's local space; its radius grows with the largest axis of the world scale.</summary>
@@ -13,7 +10,9 @@ public sealed class SphereCollider : Collider
     [NotCopied] private Vector3 _worldCenter;
     [NotCopied] private float _worldRadius;
 
+    /// <summary>Centre of the sphere in the object's local space.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    /// <summary>Radius in local units, scaled by the largest axis of the object's world scale.</summary>
     public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     private protected override Bounds Rebuild(Matrix4x4 m)

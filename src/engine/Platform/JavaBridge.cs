@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>A failed call across the Java bridge: the class, method or field does not exist on this platform.</summary>
@@ -120,8 +117,9 @@ public sealed class JavaClassDefinition
 
     internal JavaClassDefinition(string name, Func<object?[], object>? constructor) { Name = name; Constructor = constructor; }
 
+    /// <summary>The fully qualified Java name the class is registered under, such as "com.example.Plugin".</summary>
     public string Name { get; }
-    public Func<object?[], object>? Constructor { get; }
+    internal Func<object?[], object>? Constructor { get; }
 
     /// <summary>Adds a static method; it receives the call's arguments (objects made by the bridge arrive as their instances).</summary>
     public JavaClassDefinition StaticMethod(string name, Func<object?[], object?> body) { lock (_statics) _statics[name] = body; return this; }
@@ -161,23 +159,39 @@ public sealed class JavaClassDefinition
 /// <summary>A Java class addressed by its fully qualified name. Opening a class no stand-in registered throws <see cref="JavaException"/>, as a missing class does on a device.</summary>
 public sealed class JavaClass : IDisposable
 {
+    /// <summary>
+    /// Opens the class registered as <paramref name="className"/>; throws <see cref="JavaException"/> when no
+    /// stand-in registered it.
+    /// </summary>
     public JavaClass(string className)
     {
         JavaBridge.Resolve(className);
         ClassName = className;
     }
 
+    /// <summary>The fully qualified Java name this class was opened with.</summary>
     public string ClassName { get; }
 
+    /// <summary>
+    /// Calls a static method, ignoring its result; <see cref="JavaObject"/> arguments are passed as their instances.
+    /// An unknown method or one that throws raises <see cref="JavaException"/>.
+    /// </summary>
     public void CallStatic(string method, params object?[] args) => JavaBridge.Resolve(ClassName).CallStatic(method, JavaBridge.Unwrap(args));
 
+    /// <summary>
+    /// Calls a static method and converts its result to <typeparamref name="T"/>; a result that cannot be converted
+    /// raises <see cref="JavaException"/>.
+    /// </summary>
     public T CallStatic<T>(string method, params object?[] args) =>
         JavaBridge.ConvertResult<T>(JavaBridge.Resolve(ClassName).CallStatic(method, JavaBridge.Unwrap(args)), $"{ClassName}.{method}");
 
+    /// <summary>Reads a static field as <typeparamref name="T"/>; an unknown field raises <see cref="JavaException"/>.</summary>
     public T GetStatic<T>(string field) => JavaBridge.ConvertResult<T>(JavaBridge.Resolve(ClassName).GetStatic(field), $"{ClassName}.{field}");
 
+    /// <summary>Writes a static field registered by the stand-in; an unknown field raises <see cref="JavaException"/>.</summary>
     public void SetStatic(string field, object? value) => JavaBridge.Resolve(ClassName).SetStatic(field, value is JavaObject jo ? jo.Instance : value);
 
+    /// <summary>Does nothing: a stand-in class holds no native reference. Kept so code written for the device can dispose it.</summary>
     public void Dispose() { }
 }
 
@@ -199,16 +213,26 @@ public sealed class JavaObject : IDisposable
 
     internal static JavaObject Wrap(object instance) => new(instance.GetType().FullName ?? "object", instance);
 
+    /// <summary>The Java class name: the one it was made with, or the stand-in type's name for objects the bridge handed back.</summary>
     public string ClassName { get; }
 
     /// <summary>The stand-in object behind this Java object.</summary>
     public object Instance { get; }
 
+    /// <summary>
+    /// Calls a public method of the stand-in object, ignoring its result; an unknown method or one that throws raises
+    /// <see cref="JavaException"/>.
+    /// </summary>
     public void Call(string method, params object?[] args) => JavaBridge.Invoke(Instance, ClassName, method, JavaBridge.Unwrap(args));
 
+    /// <summary>Calls a public method and converts its result to <typeparamref name="T"/>.</summary>
     public T Call<T>(string method, params object?[] args) =>
         JavaBridge.ConvertResult<T>(JavaBridge.Invoke(Instance, ClassName, method, JavaBridge.Unwrap(args)), $"{ClassName}.{method}");
 
+    /// <summary>
+    /// Reads a public field or property of the stand-in object as <typeparamref name="T"/>; an unknown one raises
+    /// <see cref="JavaException"/>.
+    /// </summary>
     public T Get<T>(string field)
     {
         var value = JavaBridge.Member(Instance, ClassName, field) switch
@@ -220,6 +244,10 @@ public sealed class JavaObject : IDisposable
         return JavaBridge.ConvertResult<T>(value, $"{ClassName}.{field}");
     }
 
+    /// <summary>
+    /// Writes a public field or property, converting the value to its type; an unknown member or a value it cannot
+    /// hold raises <see cref="JavaException"/>.
+    /// </summary>
     public void Set(string field, object? value)
     {
         value = value is JavaObject jo ? jo.Instance : value;
@@ -236,5 +264,6 @@ public sealed class JavaObject : IDisposable
         }
     }
 
+    /// <summary>Does nothing: the stand-in object is an ordinary managed object. Kept so code written for the device can dispose it.</summary>
     public void Dispose() { }
 }

@@ -1,8 +1,5 @@
 using System.Reflection;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>When a start hook runs.</summary>
@@ -18,6 +15,7 @@ public enum StartupMoment
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public sealed class RunAtStartupAttribute(StartupMoment moment) : Attribute
 {
+    /// <summary>When the marked method runs.</summary>
     public StartupMoment Moment { get; } = moment;
 }
 

@@ -1,9 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -51,6 +48,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _utcNow = utcNow;
     }
 
+    /// <summary>The store's file, as a full path; its log and backup lie beside it.</summary>
     public string Path { get; }
 
     /// <summary>The copy of the file taken at the last <see cref="Save"/>.</summary>
@@ -433,22 +431,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _ => true,
     };
 
+    /// <summary>The int under <paramref name="key"/>; a whole number stored as text or a real by another program reads as that int. Otherwise <paramref name="defaultValue"/>.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate) { Open(); return _values.TryGetValue(key, out var v) && ReadInt(v) is { } i ? i : defaultValue; }
     }
 
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate) { Open(); return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
     }
 
+    /// <summary>True when a value other than NULL is stored under the key.</summary>
     public bool HasKey(string key)
     {
         lock (_gate) { Open(); return _values.TryGetValue(key, out var v) && v is not DBNull; }
     }
 
+    /// <summary>Stores the int in memory at once and in the file before returning, unless the file cannot be written now (then retried on later writes). A value the game could not read is first copied to <c>prefs_replaced</c>.</summary>
     public void SetInt(string key, int value) => Write(key, value);
+    /// <summary>Stores the string (null as ""), written like <see cref="SetInt"/>.</summary>
     public void SetString(string key, string value) => Write(key, value ?? "");
 
     private void Write(string key, object value)
@@ -477,6 +480,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "?",
     };
 
+    /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         lock (_gate)
@@ -488,6 +492,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public void DeleteAll()
     {
         lock (_gate)
@@ -610,6 +615,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>Saves (checkpoint and backup copy, see <see cref="Save"/>) when the file is in use, and closes the file.</summary>
     public void Dispose()
     {
         lock (_gate)
