@@ -1,19 +1,24 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>An axis-aligned box given by its centre and half-size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {
+    /// <summary>Full edge lengths of the box.</summary>
     public Vector3 Size => Extents * 2f;
+    /// <summary>The corner with the smallest coordinates.</summary>
     public Vector3 Min => Center - Extents;
+    /// <summary>The corner with the largest coordinates.</summary>
     public Vector3 Max => Center + Extents;
 
+    /// <summary>
+    /// The box from <paramref name="min"/> to <paramref name="max"/>; each coordinate of <paramref name="min"/>
+    /// should not exceed that of <paramref name="max"/>.
+    /// </summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
 
+    /// <summary>Whether <paramref name="p"/> lies inside the box or on its surface.</summary>
     public bool Contains(Vector3 p)
     {
         var d = Vector3.Abs(p - Center);

@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -26,7 +23,9 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get; set; } = 5f;
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Distance of the near clipping plane from the camera, in world units; nearer objects are not drawn.</summary>
     public float Near { get; set; } = 0.3f;
+    /// <summary>Distance of the far clipping plane from the camera, in world units; farther objects are not drawn.</summary>
     public float Far { get; set; } = 1000f;
     /// <summary>Cameras draw in ascending depth (later cameras on top).</summary>
     public float Depth { get; set; }
@@ -190,7 +189,9 @@ public sealed class Camera : Behaviour
 
     // Registered while attached rather than while enabled, so that Main already answers in the Awake of objects
     // that come before the camera in a scene file; the checks in Main and AddCameras filter by activity.
+    /// <summary>Makes the camera a candidate for <see cref="Main"/> and the draw phase as soon as it is attached (active or not).</summary>
     protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
+    /// <summary>Takes the camera out of the draw phase and out of <see cref="Main"/>.</summary>
     protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }

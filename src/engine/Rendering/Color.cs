@@ -1,16 +1,17 @@
 using System.Globalization;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>A linear RGBA colour with components from 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
+    /// <summary>Opaque white (1, 1, 1, 1): the neutral tint.</summary>
     public static Color White => new(1, 1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0, 0, 0, 1);
+    /// <summary>Fully transparent black (0, 0, 0, 0).</summary>
     public static Color Clear => new(0, 0, 0, 0);
+    /// <summary>Opaque middle grey (0.5 linear).</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
 
     /// <summary>From 8-bit channels.</summary>

@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -18,8 +15,10 @@ public sealed class Material
     private string _shaderName = "Flat/Opaque";
     private bool _transparentShader;
 
+    /// <summary>A material of the "Flat/Opaque" shader with no properties.</summary>
     public Material() { }
 
+    /// <summary>A material of <paramref name="shaderName"/> with no properties.</summary>
     public Material(string shaderName) { ShaderName = shaderName; }
 
     /// <summary>A copy with its own property tables (texture objects themselves are shared, as colours must be).</summary>
@@ -34,6 +33,7 @@ public sealed class Material
         Colors = new Dictionary<string, Color>(other.Colors);
     }
 
+    /// <summary>Name shown in messages and by <see cref="ToString"/>; may be empty.</summary>
     public string Name { get; set; } = "";
 
     /// <summary>"Flat/Opaque", "Flat/Transparent", "Water" ...; the window maps it to a shader.</summary>
@@ -50,8 +50,17 @@ public sealed class Material
         set { _renderQueue = value; Version++; }
     }
 
+    /// <summary>
+    /// Textures by property name; a null value sets no texture. Change entries through <see cref="SetTexture"/>,
+    /// which bumps <see cref="Version"/>.
+    /// </summary>
     public Dictionary<string, Texture?> Textures { get; set; } = new();
+    /// <summary>
+    /// Floats by property name (scene files set these by name). Change entries through <see cref="SetFloat"/>, which
+    /// bumps <see cref="Version"/>.
+    /// </summary>
     public Dictionary<string, float> Floats { get; set; } = new();
+    /// <summary>Colours by property name. Change entries through <see cref="SetColor"/>, which bumps <see cref="Version"/>.</summary>
     public Dictionary<string, Color> Colors { get; set; } = new();
 
     /// <summary>Bumped whenever a property changes (so the window can skip unchanged state).</summary>
@@ -63,15 +72,19 @@ public sealed class Material
     /// <summary>The "_Color" tint, white unless set.</summary>
     public Color Color { get => Colors.TryGetValue("_Color", out var c) ? c : Color.White; set => SetColor("_Color", value); }
 
+    /// <summary>The texture property, or null when absent or set to none.</summary>
     public Texture? GetTexture(string name) => Textures.TryGetValue(name, out var t) ? t : null;
+    /// <summary>Sets (or clears, with null) a texture property and bumps <see cref="Version"/>.</summary>
     public void SetTexture(string name, Texture? texture) { Textures[name] = texture; Version++; }
 
     /// <summary>The float property, 0 when absent.</summary>
     public float GetFloat(string name) => Floats.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>Sets a float property and bumps <see cref="Version"/>.</summary>
     public void SetFloat(string name, float value) { Floats[name] = value; Version++; }
 
     /// <summary>The colour property; "_Color" defaults to white, any other to clear.</summary>
     public Color GetColor(string name) => Colors.TryGetValue(name, out var c) ? c : name == "_Color" ? Color.White : Color.Clear;
+    /// <summary>Sets a colour property and bumps <see cref="Version"/>.</summary>
     public void SetColor(string name, Color value) { Colors[name] = value; Version++; }
 
     /// <summary>True when a texture, float or colour of that name is set.</summary>
@@ -80,5 +93,6 @@ public sealed class Material
     private static bool IsTransparentShader(string shader) =>
         shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || shader.Contains("Water", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The name, else the shader name, for messages.</summary>
     public override string ToString() => Name.Length > 0 ? Name : ShaderName;
 }

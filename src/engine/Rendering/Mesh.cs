@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -15,8 +12,13 @@ public sealed class Mesh
     private Vector2[] _uv = Array.Empty<Vector2>();
     private int[] _triangles = Array.Empty<int>();
 
+    /// <summary>An empty mesh: no vertices, no triangles.</summary>
     public Mesh() { }
 
+    /// <summary>
+    /// A mesh over the given arrays, which it keeps (not copied): edit them afterwards only with <see
+    /// cref="RecalculateBounds"/>. Indices must lie within <paramref name="vertices"/>.
+    /// </summary>
     public Mesh(Vector3[] vertices, int[] triangles, Vector2[]? uv = null, string name = "")
     {
         Name = name;
@@ -26,6 +28,7 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>Name shown in messages and by <see cref="ToString"/>; may be empty.</summary>
     public string Name { get; set; } = "";
 
     /// <summary>Vertex positions in local space. Setting the array recomputes <see cref="Bounds"/>.</summary>
@@ -43,6 +46,7 @@ public sealed class Mesh
     /// <summary>Bumped whenever the data changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Number of whole triangles in <see cref="Triangles"/>.</summary>
     public int TriangleCount => _triangles.Length / 3;
 
     /// <summary>Recomputes <see cref="Bounds"/> and bumps <see cref="Version"/>; call after editing the arrays in place.</summary>
@@ -74,5 +78,6 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>The name, else the triangle count, for messages.</summary>
     public override string ToString() => Name.Length > 0 ? Name : $"mesh ({TriangleCount} triangles)";
 }

@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -57,7 +54,9 @@ public sealed class MeshRenderer : Component
 
     internal long Sequence => _sequence;
 
+    /// <summary>Puts the renderer in the draw phase of the world it was made in, while its object is active.</summary>
     protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
+    /// <summary>Takes the renderer out of the draw phase.</summary>
     protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }

@@ -1,22 +1,25 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>One live particle of a <see cref="ParticleBurst"/>, in world space.</summary>
 public struct Particle
 {
+    /// <summary>Centre of the quad in world space.</summary>
     public Vector3 Position;
+    /// <summary>World units per second; gravity bends it every frame.</summary>
     public Vector3 Velocity;
+    /// <summary>Tint of the quad; its alpha falls to 0 over the last quarter of the particle's life.</summary>
     public Color Color;
     /// <summary>Edge length of the quad in world units.</summary>
     public float Size;
     /// <summary>Spin of the quad about the view direction, degrees.</summary>
     public float Rotation;
+    /// <summary>Spin rate in degrees per second.</summary>
     public float AngularVelocity;
+    /// <summary>Seconds since the particle was thrown.</summary>
     public float Age;
+    /// <summary>Seconds the particle lives; it is removed once <see cref="Age"/> reaches this.</summary>
     public float Lifetime;
 }
 
@@ -44,8 +47,11 @@ public sealed class ParticleBurst : Behaviour
     public float SpreadDegrees { get; set; } = 60f;
     /// <summary>Acceleration in world units per second squared; "down" on a top-down view is -Z.</summary>
     public Vector3 Gravity { get; set; } = new(0, 0, -6f);
+    /// <summary>Average life of a particle in seconds; each one lives between 0.75 and 1.25 times this.</summary>
     public float Lifetime { get; set; } = 1.5f;
+    /// <summary>Average edge length of a particle's quad in world units; each is between 0.7 and 1.3 times this.</summary>
     public float Size { get; set; } = 0.12f;
+    /// <summary>Order among transparent draws of the same queue: higher draws later, on top.</summary>
     public int SortingOrder { get; set; } = 100;
     /// <summary>Play a burst each time the object becomes active (an effect switched on for a reveal).</summary>
     public bool PlayOnEnable { get; set; }
@@ -55,6 +61,7 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>The live particles (valid until the next Update).</summary>
     public IReadOnlyList<Particle> Particles => _particles;
 
+    /// <summary>Whether any particle is still alive.</summary>
     public bool IsPlaying => _particles.Count > 0;
 
     internal long Sequence => _sequence;
@@ -92,11 +99,14 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Removes every particle.</summary>
     public void Stop() => _particles.Clear();
 
+    /// <summary>Plays a burst when <see cref="PlayOnEnable"/> is set.</summary>
     protected internal override void OnEnable() { if (PlayOnEnable) Play(); }
 
     // Particles of a switched-off effect do not linger until it is switched on again.
+    /// <summary>Removes every particle, so a switched-off effect does not linger.</summary>
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>Ages, moves and fades the particles by the frame's delta time; dead ones are removed.</summary>
     protected internal override void Update() => Advance(Time.DeltaTime);
 
     internal void Advance(float dt)
@@ -117,7 +127,9 @@ public sealed class ParticleBurst : Behaviour
         _particles.RemoveRange(write, _particles.Count - write);
     }
 
+    /// <summary>Puts the burst in the draw phase of the world it was made in.</summary>
     protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
+    /// <summary>Takes the burst out of the draw phase.</summary>
     protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }

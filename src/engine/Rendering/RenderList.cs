@@ -1,9 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>What a <see cref="DrawItem"/> draws.</summary>
@@ -32,6 +29,7 @@ public readonly struct DrawItem
 
     /// <summary>The camera this draw belongs to.</summary>
     public Camera Camera { get; }
+    /// <summary>Mesh, sprite or particles: which of the typed source properties is set.</summary>
     public DrawKind Kind { get; }
     /// <summary>The <see cref="MeshRenderer"/>, <see cref="SpriteRenderer"/> or <see cref="ParticleBurst"/>.</summary>
     public Component Source { get; }
@@ -43,14 +41,19 @@ public readonly struct DrawItem
     public int MaterialIndex { get; }
     /// <summary>Local-to-world matrix of the source's object (System.Numerics row-vector convention).</summary>
     public Matrix4x4 WorldMatrix { get; }
+    /// <summary>The draw's queue: the material's for a mesh draw, 3000 for sprites and particles; the first sort key.</summary>
     public int RenderQueue { get; }
+    /// <summary>The source's sorting order, the second sort key (higher is drawn later).</summary>
     public int SortingOrder { get; }
     /// <summary>World Y of the source's object.</summary>
     public float WorldY => WorldMatrix.M42;
     internal long Sequence { get; }
 
+    /// <summary>The source as a mesh renderer, or null for other kinds.</summary>
     public MeshRenderer? MeshRenderer => Source as MeshRenderer;
+    /// <summary>The source as a sprite renderer, or null for other kinds.</summary>
     public SpriteRenderer? SpriteRenderer => Source as SpriteRenderer;
+    /// <summary>The source as a particle burst, or null for other kinds.</summary>
     public ParticleBurst? ParticleBurst => Source as ParticleBurst;
 }
 

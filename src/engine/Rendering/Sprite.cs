@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>A rectangle in texture pixels, origin at the bottom left of the picture.</summary>
@@ -11,8 +8,13 @@ public readonly record struct PixelRect(float X, float Y, float Width, float Hei
 /// <summary>A texture, or a rectangle of one, drawn as a quad; optionally 9-sliced by <see cref="Border"/>.</summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite without a texture; it draws nothing until <see cref="Texture"/> is set.</summary>
     public Sprite() { }
 
+    /// <summary>
+    /// A sprite over <paramref name="region"/> of <paramref name="texture"/> (null: all of it), <paramref
+    /// name="pixelsPerUnit"/> texture pixels to a world unit.
+    /// </summary>
     public Sprite(Texture texture, PixelRect? region = null, float pixelsPerUnit = 100f)
     {
         Texture = texture;
@@ -20,7 +22,9 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
     }
 
+    /// <summary>Name shown in messages and by <see cref="ToString"/>; the asset store names it after its texture.</summary>
     public string Name { get; set; } = "";
+    /// <summary>The picture drawn; shared with other sprites over it. Null draws nothing.</summary>
     public Texture? Texture { get; set; }
 
     /// <summary>Part of the texture in pixels; null means all of it.</summary>
@@ -38,5 +42,6 @@ public sealed class Sprite
     /// <summary>Size in world units (<see cref="Rect"/> / <see cref="PixelsPerUnit"/>).</summary>
     public Vector2 WorldSize { get { var r = Rect; var ppu = PixelsPerUnit > 0 ? PixelsPerUnit : 100f; return new(r.Width / ppu, r.Height / ppu); } }
 
+    /// <summary>The name, for messages.</summary>
     public override string ToString() => Name.Length > 0 ? Name : Texture?.Name ?? "sprite";
 }

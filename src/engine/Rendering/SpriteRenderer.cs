@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -15,11 +12,17 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
     [NotCopied] private World? _registeredIn;
     [NotCopied] private CachedWorldMatrix _worldMatrix;
 
+    /// <summary>The sprite drawn; null draws nothing.</summary>
     public Sprite? Sprite { get; set; }
+    /// <summary>Tint multiplied with the sprite's pixels; its alpha fades the quad.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>Order among transparent draws (all sprites are): higher is drawn later, on top.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>Mirrors the quad left to right.</summary>
     public bool FlipX { get; set; }
+    /// <summary>Mirrors the quad top to bottom.</summary>
     public bool FlipY { get; set; }
+    /// <summary>Whether it is drawn; a renderer is a component, not a behaviour, so this is its own switch.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>The tint's alpha (what "alpha" curves of clips animate).</summary>
@@ -33,7 +36,9 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
 
     internal long Sequence => _sequence;
 
+    /// <summary>Puts the renderer in the draw phase of the world it was made in, while its object is active.</summary>
     protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
+    /// <summary>Takes the renderer out of the draw phase.</summary>
     protected internal override void OnDetached() => RenderRegistry.Detach(ref _registeredIn, this);
 }

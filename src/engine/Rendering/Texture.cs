@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -20,8 +17,11 @@ public sealed class Texture
         Solid = solid;
     }
 
+    /// <summary>The name the asset store finds it by (the path under <c>textures/</c> without extension, or a code-made name).</summary>
     public string Name { get; }
+    /// <summary>Width in pixels; changes only through <see cref="SetPixels"/>.</summary>
     public int Width { get; private set; }
+    /// <summary>Height in pixels; changes only through <see cref="SetPixels"/>.</summary>
     public int Height { get; private set; }
 
     /// <summary>RGBA8 pixels, top row first (as PNG stores them); null for a solid placeholder.</summary>
@@ -74,5 +74,6 @@ public sealed class Texture
         if (rgba.Length != width * height * 4) throw new ArgumentException($"texture '{name}' of {width}x{height} needs {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
     }
 
+    /// <summary>The name, for messages.</summary>
     public override string ToString() => Name;
 }
