@@ -1,8 +1,5 @@
 using System.Text.Json;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -29,15 +26,20 @@ public sealed class SceneFileCatalog : ISceneCatalog
     /// <summary>The store the scenes' assets are read from.</summary>
     public AssetStore AssetStore => _assets ?? Assets.Store;
 
+    /// <summary>The content folder, as a full path.</summary>
     public string ContentFolder { get; }
+    /// <summary><c>scenes/</c> inside the content folder: every scene file below it, at any depth, is a scene.</summary>
     public string ScenesFolder { get; }
+    /// <summary><c>prefabs/</c> inside the content folder, where prefab instances are read from.</summary>
     public string PrefabsFolder { get; }
 
     /// <summary>Scene file suffix.</summary>
     public const string Suffix = ".scene.json";
 
+    /// <summary>Every scene name found at the last scan, in ordinal order.</summary>
     public IEnumerable<string> SceneNames => _files.Keys.Order(StringComparer.Ordinal);
 
+    /// <summary>Whether a scene file of that name exists; an unknown name scans the folder again first, so files written since are found.</summary>
     public bool Contains(string name)
     {
         if (_files.ContainsKey(name)) return true;
@@ -48,6 +50,7 @@ public sealed class SceneFileCatalog : ISceneCatalog
     /// <summary>The file of a scene, or null.</summary>
     public string? PathOf(string name) => Contains(name) ? _files[name] : null;
 
+    /// <summary>Reads the scene's file and its prefabs into <paramref name="scene"/>; an unknown name or a bad file throws <see cref="SceneFileException"/> with every problem found.</summary>
     public void Populate(string name, Scene scene)
     {
         var path = PathOf(name) ?? throw new SceneFileException([new SceneProblem(name + Suffix, "", "", "", $"no scene '{name}' in {ScenesFolder}")]);

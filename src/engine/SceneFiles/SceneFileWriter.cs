@@ -5,9 +5,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -24,6 +21,10 @@ public sealed partial class SceneFileWriter
     private HashSet<GameObject> _written = new(ReferenceEqualityComparer.Instance);
     private GameObject? _relativeRoot; // while diffing a prefab instance: paths inside it are written relative to it
 
+    /// <summary>
+    /// A writer that names sprites and meshes of <paramref name="assets"/> (default: the application's store) by
+    /// asset name instead of writing them out.
+    /// </summary>
     public SceneFileWriter(AssetStore? assets = null) { _assets = assets ?? Assets.Store; }
 
     /// <summary>The scene as JSON text.</summary>

@@ -1,13 +1,10 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
 /// The numbers a scene file may hold. JSON has no infinity, but a number too large for a float (1e39, 1e400) reads
 /// as one, and a level built on it cannot be drawn, tapped or won; such values are refused with file and field.
 /// </summary>
-public static class SceneNumbers
+internal static class SceneNumbers
 {
     /// <summary>The largest magnitude of any number in a scene (positions, sizes, scales, vertices, settings).</summary>
     public const double Largest = 1e9;
@@ -15,5 +12,6 @@ public static class SceneNumbers
     /// <summary>What the limit is, for messages.</summary>
     public const string Limit = "numbers in a scene must be finite and within ±1e9";
 
+    /// <summary>Whether <paramref name="value"/> is finite and within <see cref="Largest"/> either way.</summary>
     public static bool Usable(double value) => double.IsFinite(value) && Math.Abs(value) <= Largest;
 }

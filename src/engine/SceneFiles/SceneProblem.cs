@@ -1,11 +1,9 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>One problem of a scene or prefab file: where it is (file, object path, component, field) and what is wrong.</summary>
 public sealed record SceneProblem(string File, string ObjectPath, string Component, string Field, string Message)
 {
+    /// <summary>"file: path Component.Field: message", leaving out the parts that are empty.</summary>
     public override string ToString()
     {
         var where = ObjectPath.Length > 0 ? " " + ObjectPath : "";
@@ -18,5 +16,6 @@ public sealed record SceneProblem(string File, string ObjectPath, string Compone
 public sealed class SceneFileException(IReadOnlyList<SceneProblem> problems)
     : Exception(problems.Count == 1 ? problems[0].ToString() : $"{problems.Count} problems:" + Environment.NewLine + string.Join(Environment.NewLine, problems))
 {
+    /// <summary>Every problem found in the file, in the order met; never empty.</summary>
     public IReadOnlyList<SceneProblem> Problems { get; } = problems;
 }

@@ -1,15 +1,17 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>Shapes of a tween's progress over its duration.</summary>
 public enum Ease
 {
+    /// <summary>Constant speed.</summary>
     Linear,
+    /// <summary>Starts slowly and speeds up (a quarter sine wave).</summary>
     InSine,
+    /// <summary>Starts fast and slows into the end (a quarter sine wave).</summary>
     OutSine,
+    /// <summary>Slow at both ends, fastest in the middle (half a cosine wave).</summary>
     InOutSine,
+    /// <summary>Starts fast and slows into the end, more sharply than <see cref="OutSine"/>.</summary>
     OutQuad,
     /// <summary>Overshoots the end a little, then settles.</summary>
     OutBack,

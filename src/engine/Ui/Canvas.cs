@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -91,7 +88,9 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * _match);
     }
 
+    /// <summary>Joins the world's interface: its elements take pointer events and are drawn after the cameras.</summary>
     protected internal override void OnEnable() => World.Current.Ui.Register(this);
 
+    /// <summary>Leaves the world's interface: nothing below it is drawn or hit.</summary>
     protected internal override void OnDisable() => World.Current.Ui.Unregister(this);
 }

@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -13,6 +10,10 @@ public sealed class UiButton : Behaviour
 {
     private UiImage? _targetImage;
 
+    /// <summary>
+    /// The button's own switch: off, it shows <see cref="DisabledColor"/> and never clicks (yet still blocks hits).
+    /// See <see cref="IsInteractable"/> for the effective state.
+    /// </summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>Raised on a click.</summary>
@@ -30,8 +31,11 @@ public sealed class UiButton : Behaviour
         }
     }
 
+    /// <summary>Tint while interactable and not pressed.</summary>
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>Tint while the pointer that pressed the button is held over it.</summary>
     public Color PressedColor { get; set; } = Color.FromRgba8(200, 200, 200, 255);
+    /// <summary>Tint while the button cannot click (itself, disabled, or through a group above).</summary>
     public Color DisabledColor { get; set; } = Color.FromRgba8(200, 200, 200, 128);
 
     /// <summary>True while the pointer that pressed this button is held and still over it.</summary>
@@ -51,9 +55,12 @@ public sealed class UiButton : Behaviour
         return true;
     }
 
+    /// <summary>Claims an image set before attaching (a copied button) for tinting.</summary>
     protected internal override void OnAttached() { if (_targetImage != null) _targetImage.TintingButton = this; }
 
+    /// <summary>Falls back to the image on its own object when no target image was set.</summary>
     protected internal override void Awake() { if (_targetImage is null) TargetImage = GetComponent<UiImage>(); }
 
+    /// <summary>Ends a press in progress, so an enabled-again button does not show pressed.</summary>
     protected internal override void OnDisable() => IsPressed = false;
 }

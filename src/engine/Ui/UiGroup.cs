@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -16,7 +13,9 @@ public sealed class UiGroup : Behaviour, IAlphaTarget
     /// <summary>0 (invisible) to 1 (as authored).</summary>
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>False makes every button below non-interactable (they still block hits); nested groups cannot switch it back on.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False lets pointer hits pass through every element below, to what lies behind.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 }

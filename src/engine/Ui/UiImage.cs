@@ -1,6 +1,3 @@
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>How an image is cut by <see cref="UiImage.FillAmount"/>.</summary>
@@ -22,11 +19,13 @@ public sealed class UiImage : UiGraphic, IAlphaTarget
     private float _fillAmount = 1f;
     [NotCopied] internal UiButton? TintingButton;
 
+    /// <summary>The picture drawn, 9-sliced by its border; null draws a plain rectangle in <see cref="UiGraphic.Color"/>.</summary>
     public Sprite? Sprite { get; set; }
 
     /// <summary>0 to 1: the part of the image shown when <see cref="FillMethod"/> is not None.</summary>
     public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>How <see cref="FillAmount"/> cuts the image; None shows it whole.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     /// <summary>Where the fill starts; see <see cref="Engine.FillMethod"/>.</summary>
@@ -35,6 +34,7 @@ public sealed class UiImage : UiGraphic, IAlphaTarget
     /// <summary>Direction of a radial fill.</summary>
     public bool FillClockwise { get; set; } = true;
 
+    /// <summary>Whether the image takes pointer hits; on by default, so an image blocks what lies below it.</summary>
     public override bool RaycastTarget { get; set; } = true;
 
     /// <summary>Draw the sprite at its own aspect ratio, centred in the rectangle (hits still use the whole rectangle).</summary>

@@ -1,8 +1,5 @@
 using System.Numerics;
 
-// Public members here predate the rule that the engine documents its public surface: document them, then drop this.
-#pragma warning disable CS1591
-
 namespace Fourfold.Engine;
 
 /// <summary>
@@ -26,10 +23,15 @@ public sealed class UiRect : Component
     [NotCopied] private int _cacheVersion = -1, _cacheEpoch = -1;
     [NotCopied] private World? _cacheWorld;
 
+    /// <summary>Lower-left anchor as a fraction of the parent rectangle (0,0 its bottom left, 1,1 its top right).</summary>
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; UiSystem.Touch(); } }
+    /// <summary>Upper-right anchor as a fraction of the parent rectangle; equal to <see cref="AnchorMin"/> pins a point.</summary>
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; UiSystem.Touch(); } }
+    /// <summary>The point of the element, as a fraction of its own size, that the anchored position places and that scaling is about.</summary>
     public Vector2 Pivot { get => _pivot; set { _pivot = value; UiSystem.Touch(); } }
+    /// <summary>Offset of the pivot from the anchored point, in the canvas's reference pixels.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; UiSystem.Touch(); } }
+    /// <summary>Size beyond the anchored span, in reference pixels: the whole size when the anchors meet, margins when they stretch.</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; UiSystem.Touch(); } }
 
     /// <summary>Sets both anchors to stretch over the whole parent with no margin.</summary>
@@ -46,7 +48,9 @@ public sealed class UiRect : Component
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     // Adding or removing a rectangle changes which rectangle the objects below are laid out in.
+    /// <summary>Lays the objects below out again: they now sit in this rectangle.</summary>
     protected internal override void OnAttached() => UiSystem.Touch();
+    /// <summary>Lays the objects below out again: they now sit in the parent's rectangle.</summary>
     protected internal override void OnDetached() => UiSystem.Touch();
 
     internal UiLayout Layout
