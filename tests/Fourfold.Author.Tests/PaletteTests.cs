@@ -43,8 +43,30 @@ public sealed class PaletteTests
         Assert.Equal(expected, ColourDistance.Ciede2000((l1, a1, b1), (l2, a2, b2)), 3);
 
     [Fact]
-    public void Every_palette_keeps_the_margins_from_the_paper_and_between_paints_for_every_vision() =>
-        Assert.Empty(PaletteCheck.Problems(Palettes.All));
+    public void Every_palette_and_bonus_set_keeps_the_margins_from_the_paper_and_between_paints_for_every_vision() =>
+        Assert.Empty(PaletteCheck.Problems(Palettes.All.Concat(Palettes.BonusPalettes)));
+
+    [Fact]
+    public void Every_bonus_colour_but_cream_is_painted_by_some_set()
+    {
+        var used = Enumerable.Range(0, Palettes.BonusPalettes.Count).SelectMany(Palettes.BonusSet).ToHashSet();
+        Assert.Equal(Palettes.Bonus.Select(b => b.Name).Where(n => n != "cream").Order(), used.Order());
+    }
+
+    [Fact]
+    public void The_check_fails_a_bonus_set_with_a_colour_as_pale_as_the_paper_and_validate_reports_it()
+    {
+        // The bonus colours as they once were: a pale cream beside a pale mint, both lost on the paper.
+        var old = new (string, uint)[] { ("navy", 0x23395B), ("coral", 0xFF6F61), ("mint", 0x98DDCA), ("cream", 0xFFF1C1) };
+        var set = Palettes.AsPalettes(new[] { new[] { "navy", "coral", "mint", "cream" } }, old);
+        var problems = PaletteCheck.Problems(set);
+        Assert.Contains(problems, l => l.StartsWith("palette bonus set 1 (navy, coral, mint, cream): colour 4 (swatch #FFF1C1) is", StringComparison.Ordinal));
+        Assert.Contains(problems, l => l.StartsWith("palette bonus set 1 (navy, coral, mint, cream): colour 3 (fill", StringComparison.Ordinal));
+
+        var content = Directory.CreateTempSubdirectory("fourfold-bonus-").FullName;
+        try { Assert.Contains(new Validator(content, set).Run(), l => l.StartsWith("palette bonus set 1 ", StringComparison.Ordinal)); }
+        finally { Directory.Delete(content, true); }
+    }
 
     [Fact]
     public void The_check_fails_a_palette_too_close_to_the_paper_and_one_that_only_colour_blind_eyes_confuse()

@@ -23,25 +23,37 @@ public static class Palettes
     };
 
     /// <summary>Bonus colours, painted with their own swatches in bonus levels and restored by name in the gallery.</summary>
+    // Stored gallery pictures name these colours, so a name is never dropped; a value may change. The values are
+    // deep enough to stand off the paper once painted ("mint" is a mint green, "sky" a clear sky blue).
+    // "cream" cannot be both cream and far enough from a cream paper, so no set paints with it any more; it
+    // keeps its value for the pictures that were painted with it.
     public static readonly (string Name, uint Rgb)[] Bonus =
     {
-        ("navy", 0x23395B), ("coral", 0xFF6F61), ("mint", 0x98DDCA), ("gold", 0xF4C430),
-        ("violet", 0x6A4C93), ("rose", 0xE75480), ("sky", 0x87CEEB), ("cream", 0xFFF1C1),
-        ("cocoa", 0x6F4E37), ("olive", 0x9AAB3A), ("peach", 0xFFB07C), ("lime", 0xD4EE7A),
-        ("crimson", 0xB0263E), ("turquoise", 0x30C5D2), ("lavender", 0xC9B6E4), ("slate", 0x4E6470),
+        ("navy", 0x23395B), ("coral", 0xE8604F), ("mint", 0x34A978), ("gold", 0xEDBB00),
+        ("violet", 0x6A4C93), ("rose", 0xE75480), ("sky", 0x5DB4E5), ("cream", 0xFFF1C1),
+        ("cocoa", 0x5C3D2E), ("olive", 0x6B7A1F), ("peach", 0xFFA667), ("lime", 0xBEF465),
+        ("crimson", 0xB0263E), ("turquoise", 0x1AAFBF), ("lavender", 0x9E86C8), ("slate", 0x4E6470),
+    };
+
+    // Each set is a dark, a mid, a light and an accent that keep the palette check's margins; together they use
+    // every bonus colour but cream.
+    private static readonly string[][] BonusSets =
+    {
+        new[] { "navy", "coral", "sky", "lime" }, new[] { "violet", "rose", "sky", "lime" },
+        new[] { "cocoa", "olive", "lavender", "peach" }, new[] { "navy", "crimson", "turquoise", "gold" },
+        new[] { "cocoa", "slate", "mint", "gold" }, new[] { "navy", "crimson", "lavender", "peach" },
     };
 
     /// <summary>The four bonus colours of the n-th bonus level, at least 10 steps of lightness apart.</summary>
-    public static string[] BonusSet(int n)
-    {
-        string[][] sets =
-        {
-            new[] { "navy", "coral", "mint", "cream" }, new[] { "violet", "rose", "sky", "lime" },
-            new[] { "cocoa", "olive", "peach", "cream" }, new[] { "navy", "crimson", "turquoise", "lime" },
-            new[] { "slate", "coral", "gold", "cream" }, new[] { "navy", "rose", "peach", "lime" },
-        };
-        return sets[n % sets.Length];
-    }
+    public static string[] BonusSet(int n) => BonusSets[n % BonusSets.Length];
+
+    /// <summary>Every bonus set as a palette, for the palette check.</summary>
+    public static IReadOnlyList<Palette> BonusPalettes => AsPalettes(BonusSets, Bonus);
+
+    /// <summary>Bonus sets as palettes named after their colours; every name must be one of <paramref name="colours"/>.</summary>
+    public static IReadOnlyList<Palette> AsPalettes(IReadOnlyList<string[]> sets, IReadOnlyList<(string Name, uint Rgb)> colours) =>
+        sets.Select((set, i) => new Palette($"bonus set {i + 1} ({string.Join(", ", set)})",
+            set.Select(name => colours.Single(c => c.Name == name).Rgb).ToArray())).ToArray();
 
     public const uint Ink = 0x2B2B33;
     public const uint Paper = 0xF4EFE6;

@@ -36,10 +36,10 @@ public sealed class Validator
     private readonly IReadOnlyList<Palettes.Palette> _palettes;
 
     /// <param name="content">The content folder.</param>
-    /// <param name="palettes">The palettes the colour margins are checked on: the game's own unless given.</param>
+    /// <param name="palettes">The palettes the colour margins are checked on: the shop's palettes and the bonus sets unless given.</param>
     public Validator(string content, IReadOnlyList<Palettes.Palette>? palettes = null)
     {
-        _palettes = palettes ?? Palettes.All;
+        _palettes = palettes ?? Palettes.All.Concat(Palettes.BonusPalettes).ToList();
         _content = Path.GetFullPath(content);
         _assets = new AssetStore(_content);
         Schema.RegisterGameAssemblies();
