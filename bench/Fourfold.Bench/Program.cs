@@ -7,6 +7,7 @@ using Fourfold.Bench;
 //   --game    tap paint, frame and scene load on the largest generated level, headless
 //   --map     opening and scrolling the level map with every level reached, headless
 //   --author  import time per drawing of content/pictures and the whole generate time
+//   --validate  validate's checks of one picture on 800 areas
 //   --all     all of them (also the default)
 // --bare-window is the child process the window bench measures against.
 if (args.Contains("--bare-window")) { WindowBench.BareWindow(multisample: !args.Contains("--no-msaa")); return; }
@@ -18,6 +19,7 @@ if (all || args.Contains("--window")) WindowBench.Run();
 if (all || args.Contains("--game")) GameBench.Run();
 if (all || args.Contains("--map")) GameBench.RunMap();
 if (all || args.Contains("--author")) AuthorBench.Run();
+if (all || args.Contains("--validate")) ValidateBench.Run();
 
 // The data bench is written alongside; until it is there, say so rather than fail to build.
 static void RunByName(string typeName)

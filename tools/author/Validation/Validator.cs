@@ -144,30 +144,19 @@ public sealed class Validator
             if (why is not null) Problem($"{scene}: {Name(a)} {why}");
             if (shape is null) continue;
             shapes.Add((a, shape));
-            var d = AreaGeometry.InscribedDiameter(shape);
-            if (d < AreaGeometry.MinTapDiameter - 0.005)
-                Problem($"{scene}: {Name(a)} is too small to tap (widest inner circle {d:0.00} units, {AreaGeometry.MinTapDiameter} needed)");
+            if (PictureCheck.TapSize(scene, Name(a), shape) is { } small) Problem(small);
             if (!a.GameObject.CompareTag("Color")) Problem($"{scene}: {Name(a)} is not tagged \"Color\", so taps never reach it");
             if (a.render is null) Problem($"{scene}: {Name(a)} has no renderer in render");
             else if (a.render.Materials.Count < 2) Problem($"{scene}: {Name(a)}'s renderer needs a colour layer and a ripple layer (2 materials)");
         }
-        CheckInterface(scene, shapes.Select(s => (Name(s.Area), s.Shape)).ToList());
-        var neighbours = AreaGeometry.Neighbours(shapes.Select(s => s.Shape).ToList());
-        foreach (var (i, j) in AreaGeometry.CandidatePairs(shapes.Select(s => s.Shape).ToList()))
-        {
-            var overlap = shapes[i].Shape.Intersection(shapes[j].Shape).Area;
-            if (overlap > 1e-3) Problem($"{scene}: {Name(shapes[i].Area)} and {Name(shapes[j].Area)} overlap ({overlap:0.000} square units)");
-        }
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var a = shapes[i].Area;
-            if (!listed.TryGetValue(a, out var others)) continue;
-            var border = neighbours[i].Select(k => shapes[k].Area).ToHashSet();
-            foreach (var b in border.Where(b => !others.Contains(b)))
-                Problem($"{scene}: {Name(a)} shares a border with {Name(b)} but does not list it");
-            foreach (var b in others.Where(b => !border.Contains(b) && shapes.Any(s => s.Area == b)))
-                Problem($"{scene}: {Name(a)} lists {Name(b)} but they share no border");
-        }
+        var named = shapes.Select(s => (Name(s.Area), s.Shape)).ToList();
+        CheckInterface(scene, named);
+        _problems.AddRange(PictureCheck.Overlaps(scene, named));
+        var shapeIndex = shapes.Select((s, i) => (s.Area, i)).ToDictionary(t => t.Area, t => t.i);
+        var listedByShape = shapes.Select(s => listed.TryGetValue(s.Area, out var others)
+            ? others.Where(shapeIndex.ContainsKey).Select(o => shapeIndex[o]).ToHashSet()
+            : null).ToList();
+        _problems.AddRange(PictureCheck.ListedNeighbours(scene, named, listedByShape));
 
         // Four colours must do, for the rules as written (a clash counts in either direction).
         var index = areas.Select((a, i) => (a, i)).ToDictionary(t => t.a, t => t.i);
@@ -175,11 +164,7 @@ public sealed class Validator
         foreach (var (a, others) in listed)
             foreach (var b in others)
                 if (index.TryGetValue(a, out var ia) && index.TryGetValue(b, out var ib) && ia != ib) { graph[ia].Add(ib); graph[ib].Add(ia); }
-        switch (FourColouring.Search(graph.Select(g => (IReadOnlyCollection<int>)g).ToList()).Verdict)
-        {
-            case FourColouring.Verdict.Impossible: Problem($"{scene}: the neighbour lists cannot be painted with four colours"); break;
-            case FourColouring.Verdict.GaveUp: Problem($"{scene}: no four-colouring of the neighbour lists was found (the search gave up; the lists may still be paintable)"); break;
-        }
+        if (PictureCheck.FourColours(scene, graph.Select(g => (IReadOnlyCollection<int>)g).ToList()) is { } uncolourable) Problem(uncolourable);
 
         var gm = comps.OfType<GameManager>().FirstOrDefault();
         var bonus = gm?.bonusLevel ?? false;
@@ -244,31 +229,12 @@ public sealed class Validator
         }
     }
 
-    private Geom? Outline(DetectDroplette area, out string? why)
+    private static Geom? Outline(DetectDroplette area, out string? why)
     {
-        why = null;
         var collider = area.GetComponent<MeshCollider>();
         var mesh = collider?.Mesh ?? area.GetComponent<MeshFilter>()?.Mesh;
         if (mesh is null) { why = "has no collider mesh"; return null; }
-        var m = area.Transform.LocalToWorld;
-        var tris = new List<Geom>();
-        for (var t = 0; t + 2 < mesh.Triangles.Length; t += 3)
-        {
-            var cs = new Coordinate[4];
-            for (var k = 0; k < 3; k++)
-            {
-                var p = Vector3.Transform(mesh.Vertices[mesh.Triangles[t + k]], m);
-                cs[k] = new Coordinate(p.X, p.Z);
-            }
-            cs[3] = cs[0].Copy();
-            var tri = Shapes.Factory.CreatePolygon(cs);
-            if (tri.Area > 1e-9) tris.Add(tri);
-        }
-        if (tris.Count == 0) { why = "its mesh has no triangles"; return null; }
-        var shape = AreaGeometry.Snap(UnaryUnionOp.Union(tris));
-        if (shape is not Polygon p1) { why = $"is not one connected piece ({shape.NumGeometries} pieces)"; return shape; }
-        if (p1.NumInteriorRings > 0) why = "has a hole";
-        return shape;
+        return PictureCheck.Outline(mesh, area.Transform.LocalToWorld, out why);
     }
 
     private void CheckShop(string scene, ShopSystem shop, NewPaletteOpenSystem? np)
