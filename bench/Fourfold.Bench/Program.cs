@@ -9,7 +9,12 @@ using Fourfold.Bench;
 //   --author  import time per drawing of content/pictures and the whole generate time
 //   --validate  validate's checks of one picture on 800 areas
 //   --all     all of them (also the default)
-// --bare-window is the child process the window bench measures against.
+// --bare-window is the child process the window bench measures against (with --frame-cost N: its whole frame).
+if (args.Contains("--bare-window") && Array.IndexOf(args, "--frame-cost") is var at and >= 0 && at + 1 < args.Length)
+{
+    WindowBench.BareWindowFrameCost(int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture), multisample: !args.Contains("--no-msaa"));
+    return;
+}
 if (args.Contains("--bare-window")) { WindowBench.BareWindow(multisample: !args.Contains("--no-msaa")); return; }
 
 var all = args.Length == 0 || args.Contains("--all");

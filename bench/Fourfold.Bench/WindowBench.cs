@@ -74,20 +74,26 @@ public static class WindowBench
         var scenes = new List<(string Name, string Content, string Scene)> { ($"{BenchContent.AreaCount}-area scene", benchContent, BenchContent.AreasScene) };
         if (largest is { } l) scenes.Add(($"largest level {l.Scene} ({l.Areas} areas)", repoContent!, l.Scene));
         else Console.WriteLine("whole frame: no generated content in the repository; the largest level is left out (run fourfold-author generate)");
+        var frames = CostFrames.ToString(CultureInfo.InvariantCulture);
+        var self = typeof(WindowBench).Assembly.Location;
         foreach (var (name, content, scene) in scenes)
         {
-            var figures = Modes.ToDictionary(m => m, _ => (Wall: new List<double>(), Cores: new List<double>()));
+            // The bare windows (clear and present only, with and without multisampling) run in the same rotation.
+            var runs = Modes.Select(mode => (Label: $"{name}, {mode}", Dll: app, Args: new[] { "--content", content, "--data-dir", data, "--scene", scene, "--anti-aliasing", mode, "--report-frame-cost", frames }))
+                .Append((Label: "bare window, no MSAA", Dll: self, Args: new[] { "--bare-window", "--no-msaa", "--frame-cost", frames }))
+                .Append((Label: "bare window, MSAA 4x", Dll: self, Args: new[] { "--bare-window", "--frame-cost", frames }))
+                .ToList();
+            var figures = runs.ToDictionary(r => r.Label, _ => (Wall: new List<double>(), Cores: new List<double>()));
             for (var i = 0; i < FrameRuns; i++)
-                foreach (var mode in Modes)
+                foreach (var (label, dll, args) in runs)
                 {
-                    var line = RunForLine(app, new[] { "--content", content, "--data-dir", data, "--scene", scene, "--anti-aliasing", mode, "--report-frame-cost", CostFrames.ToString(CultureInfo.InvariantCulture) }, "frame-cost");
-                    var parts = line.Split(' ');
-                    figures[mode].Wall.Add(double.Parse(parts[4], CultureInfo.InvariantCulture));
-                    figures[mode].Cores.Add(double.Parse(parts[6], CultureInfo.InvariantCulture));
+                    var parts = RunForLine(dll, args, "frame-cost").Split(' ');
+                    figures[label].Wall.Add(double.Parse(parts[4], CultureInfo.InvariantCulture));
+                    figures[label].Cores.Add(double.Parse(parts[6], CultureInfo.InvariantCulture));
                 }
-            foreach (var mode in Modes)
+            foreach (var (label, _, _) in runs)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"whole frame, {name}, {mode}: wall {Spread(figures[mode].Wall, "F1")} ms per frame, {Spread(figures[mode].Cores, "F2")} cores at 60 Hz (min/median/max of {FrameRuns})"));
+                    $"whole frame, {label}: wall {Spread(figures[label].Wall, "F1")} ms per frame, {Spread(figures[label].Cores, "F2")} cores at 60 Hz (min/median/max of {FrameRuns})"));
         }
     }
 
@@ -167,6 +173,44 @@ public static class WindowBench
         RL.EndDrawing();
         Console.WriteLine("first-frame");
         Console.Out.Flush();
+        RL.CloseWindow();
+    }
+
+    /// <summary>
+    /// The bare window's whole frame, measured as the app's <c>--report-frame-cost</c> does: the median wall time of
+    /// <paramref name="frames"/> uncapped frames that only clear and present, then the process's cores over as many
+    /// frames at 60 a second. The floor under every whole-frame figure of the app.
+    /// </summary>
+    public static void BareWindowFrameCost(int frames, bool multisample)
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | (multisample ? Raylib_cs.ConfigFlags.Msaa4xHint : 0));
+        RL.InitWindow(540, 960, "Fourfold bare");
+        const int warmUp = 30;
+        var wall = new List<double>();
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        for (var i = 0; i < warmUp + frames; i++)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndDrawing();
+            var now = clock.Elapsed.TotalSeconds;
+            if (i >= warmUp) wall.Add(now - last);
+            last = now;
+        }
+        RL.SetTargetFPS(60);
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        var wallStart = clock.Elapsed.TotalSeconds;
+        for (var i = 0; i < frames; i++)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndDrawing();
+        }
+        var cores = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds / (clock.Elapsed.TotalSeconds - wallStart);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame-cost cpu-ms 0 wall-ms {Median(wall) * 1000:F2} cores {cores:F2} over {frames} frames (bare)"));
         RL.CloseWindow();
     }
 

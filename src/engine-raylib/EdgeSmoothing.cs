@@ -5,11 +5,11 @@ using static Raylib_cs.Raylib;
 namespace Fourfold.Engine.Raylib;
 
 /// <summary>
-/// Smooths the picture's edges after it is drawn instead of multisampling while it is drawn: the world goes into an
-/// off-screen texture, and one full-screen pass blends each pixel that sits on a luminance edge along that edge.
-/// Under a software GL driver multisampling doubles the cost of every frame; this pass costs one texture read per
-/// neighbour per pixel. The interface is drawn after the pass, straight to the screen (its text and sprites are
-/// already smooth).
+/// Smooths the picture's edges after it is drawn instead of multisampling while it is drawn: one full-screen pass
+/// over the drawn world blends each pixel that sits on a luminance edge along that edge. Under a software GL driver
+/// multisampling doubles the cost of every frame; this pass costs one texture read per neighbour per pixel, and
+/// <see cref="KeptPicture"/> runs it only when the picture changed. The interface is drawn after it, straight to
+/// the screen (its text and sprites are already smooth).
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -51,8 +51,6 @@ internal sealed class EdgeSmoothing : IDisposable
 
     private readonly Shader _shader;
     private readonly int _texelLocation;
-    private RenderTexture2D _target;
-    private int _width, _height;
 
     public EdgeSmoothing()
     {
@@ -60,34 +58,16 @@ internal sealed class EdgeSmoothing : IDisposable
         _texelLocation = GetShaderLocation(_shader, "texel");
     }
 
-    /// <summary>Sends the following draws into the off-screen texture of the given size (made again when it changes).</summary>
-    public void Begin(int width, int height)
+    /// <summary>Draws the smoothed <paramref name="picture"/> (a render texture's colour of that size) at the origin of the current target.</summary>
+    public void Draw(Texture2D picture, int width, int height)
     {
-        if (width != _width || height != _height || _target.Id == 0)
-        {
-            if (_target.Id != 0) UnloadRenderTexture(_target);
-            _target = LoadRenderTexture(width, height);
-            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            (_width, _height) = (width, height);
-        }
-        BeginTextureMode(_target);
-    }
-
-    /// <summary>Ends the off-screen draws and puts the smoothed picture on the screen at the view's place.</summary>
-    public void End(ViewRect view)
-    {
-        EndTextureMode();
-        var texel = new Vector2(1f / _width, 1f / _height);
+        var texel = new Vector2(1f / width, 1f / height);
         SetShaderValue(_shader, _texelLocation, texel, ShaderUniformDataType.Vec2);
         BeginShaderMode(_shader);
         // Render textures are stored bottom-up: a negative source height flips them.
-        DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), new Vector2(view.X, view.Y), Raylib_cs.Color.White);
+        DrawTextureRec(picture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         EndShaderMode();
     }
 
-    public void Dispose()
-    {
-        if (_target.Id != 0) UnloadRenderTexture(_target);
-        UnloadShader(_shader);
-    }
+    public void Dispose() => UnloadShader(_shader);
 }

@@ -9,6 +9,10 @@ namespace Fourfold.Engine.Raylib;
 /// Draws what the world's scene and interface say, into the letterboxed view of the window: every camera's
 /// draws from <see cref="RenderList.Collect"/> under its view and projection, then the interface canvases on
 /// top. Back faces are not culled, so the winding of authored meshes does not matter.
+/// <para>Without multisampling the world is drawn into a <see cref="KeptPicture"/> only on frames whose scene
+/// draws changed, and a frame where neither the scene nor the interface changed is the kept finished frame copied
+/// to the screen: a still picture costs one textured quad a frame. Multisampling only smooths what is drawn to the
+/// window itself, so with it everything is drawn every frame.</para>
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -21,7 +25,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<MeshBatcher.Part> _run = new();
     private readonly List<(EngineTexture? Texture, int Index)> _segment = new();
     private EngineTexture? _runTexture;
-    private readonly EdgeSmoothing? _smoothing;
+    private readonly KeptPicture? _kept;
+    private readonly InterfaceChangeTracker _uiChanges = new();
+    // The finished frame (world and interface), shown again while neither changes.
+    private readonly Offscreen _frame = new(TextureFilter.Point);
+    private bool _frameKept;
 
     /// <param name="window">The open window (drawing needs it).</param>
     /// <param name="fonts">The interface fonts (may still be rasterising; the renderer owns them from here).</param>
@@ -29,53 +37,67 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _window = window;
         _ui = new UiPainter(_textures, fonts);
-        if (window.AntiAliasing == AntiAliasing.Smooth) _smoothing = new EdgeSmoothing();
+        if (window.AntiAliasing != AntiAliasing.Msaa) _kept = new KeptPicture(smooth: window.AntiAliasing == AntiAliasing.Smooth);
     }
 
     /// <summary>Textures uploaded so far and merged meshes rebuilt so far (uploads happen once per texture object and version).</summary>
     public int TextureUploads => _textures.UploadCount;
     public int MeshRebuilds => _batcher.Rebuilds;
 
+    /// <summary>Frames the world's picture was drawn again (without a kept picture, every frame).</summary>
+    public int WorldRedraws { get; private set; }
+
+    /// <summary>Frames shown as the kept finished frame, with neither world nor interface drawn.</summary>
+    public int KeptFrames { get; private set; }
+
     public void Render(World world)
     {
         var view = _window.View;
-        // With edge smoothing the world is drawn into a texture of the view's size, so its viewport starts at 0.
-        _smoothing?.Begin(view.Width, view.Height);
-        BeginScissorMode(_smoothing is null ? view.X : 0, _smoothing is null ? view.Y : 0, view.Width, view.Height);
         try
         {
             var list = RenderList.Collect(world);
-            ClearBackground(list.Cameras.Count > 0 ? GpuTextures.ToRaylib(list.Cameras[0].ClearColor) : Raylib_cs.Color.Black);
-            if (_smoothing is null) Rlgl.Viewport(view.X, _window.WindowHeight - view.Y - view.Height, view.Width, view.Height);
-            else Rlgl.Viewport(0, 0, view.Width, view.Height);
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthTest();
-            _batcher.BeginFrame();
-            for (var c = 0; c < list.Cameras.Count; c++)
+            var ui = world.Ui.CollectDrawList();
+            if (_kept is null)
             {
-                var camera = list.Cameras[c];
-                Rlgl.DrawRenderBatchActive();
-                // System.Numerics multiplies row vectors; raylib expects the transposed (column-vector) form.
-                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix));
-                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-                var (start, count) = list.RangeOf(c);
-                DrawCamera(list.Items, start, count, camera);
-            }
-            Rlgl.DrawRenderBatchActive();
-            _batcher.EndFrame();
-            if (_smoothing is not null)
-            {
-                EndScissorMode();
-                _smoothing.End(view);
+                // Multisampling smooths only what is drawn to the window itself, so everything goes there every frame.
                 BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-                Rlgl.Viewport(view.X, _window.WindowHeight - view.Y - view.Height, view.Width, view.Height);
+                DrawWorld(list, view.X, _window.WindowHeight - view.Y - view.Height, view.Width, view.Height);
+                WorldRedraws++;
+                DrawInterface(ui, view.X, _window.WindowHeight - view.Y - view.Height, view);
+                return;
             }
 
-            // The interface in view pixels, origin top left.
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, view.Width, view.Height, 0, -1, 1)));
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-            _ui.Draw(world, view.Width, view.Height);
-            Rlgl.DrawRenderBatchActive();
+            var sceneChanged = _kept.BeginRedraw(list, view.Width, view.Height);
+            if (sceneChanged)
+            {
+                // Inside the kept picture the view starts at the origin.
+                BeginScissorMode(0, 0, view.Width, view.Height);
+                DrawWorld(list, 0, 0, view.Width, view.Height);
+                EndScissorMode();
+                _kept.EndRedraw();
+                WorldRedraws++;
+            }
+            var uiChanged = _uiChanges.Update(ui, view.Width, view.Height);
+            if (sceneChanged || uiChanged)
+            {
+                // Something moves: this frame is drawn to the screen, and kept only once it stands still.
+                _frameKept = false;
+                BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+                _kept.CopyTo(view.X, view.Y);
+                DrawInterface(ui, view.X, _window.WindowHeight - view.Y - view.Height, view);
+                return;
+            }
+            if (_frame.Ensure(view.Width, view.Height) || !_frameKept)
+            {
+                _frame.Begin();
+                _kept.CopyTo(0, 0);
+                DrawInterface(ui, 0, 0, view);
+                Offscreen.End();
+                _frameKept = true;
+            }
+            BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+            _frame.CopyTo(view.X, view.Y);
+            KeptFrames++;
         }
         finally
         {
@@ -85,6 +107,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
             EndScissorMode();
         }
+    }
+
+    // The interface in view pixels, origin top left, into the viewport at (x, y) in GL pixels (origin bottom left).
+    private void DrawInterface(IReadOnlyList<UiDrawItem> ui, int x, int y, ViewRect view)
+    {
+        Rlgl.Viewport(x, y, view.Width, view.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, view.Width, view.Height, 0, -1, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _ui.Draw(ui, view.Width, view.Height);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // Every camera's draws under its view and projection, into the viewport given in GL pixels (origin bottom left).
+    private void DrawWorld(RenderList list, int x, int y, int width, int height)
+    {
+        ClearBackground(list.Cameras.Count > 0 ? GpuTextures.ToRaylib(list.Cameras[0].ClearColor) : Raylib_cs.Color.Black);
+        Rlgl.Viewport(x, y, width, height);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        _batcher.BeginFrame();
+        for (var c = 0; c < list.Cameras.Count; c++)
+        {
+            var camera = list.Cameras[c];
+            Rlgl.DrawRenderBatchActive();
+            // System.Numerics multiplies row vectors; raylib expects the transposed (column-vector) form.
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            var (start, count) = list.RangeOf(c);
+            DrawCamera(list.Items, start, count, camera);
+        }
+        Rlgl.DrawRenderBatchActive();
+        _batcher.EndFrame();
     }
 
     private void DrawCamera(IReadOnlyList<DrawItem> items, int start, int count, Camera camera)
@@ -219,7 +273,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        _smoothing?.Dispose();
+        _kept?.Dispose();
+        _frame.Dispose();
         _ui.Dispose();
         _batcher.Dispose();
         _textures.Dispose();

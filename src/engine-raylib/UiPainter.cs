@@ -33,11 +33,11 @@ internal sealed class UiPainter : IDisposable
 
     public UiPainter(GpuTextures textures, Fonts fonts) { _textures = textures; _fonts = fonts; }
 
-    public void Draw(World world, int viewWidth, int viewHeight)
+    /// <summary>Draws the frame's interface items (from <see cref="UiSystem.CollectDrawList"/>).</summary>
+    public void Draw(IReadOnlyList<UiDrawItem> items, int viewWidth, int viewHeight)
     {
         _frame++;
         _viewHeight = viewHeight;
-        var items = world.Ui.CollectDrawList();
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];

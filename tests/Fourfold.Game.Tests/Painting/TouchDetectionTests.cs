@@ -44,6 +44,30 @@ public class TouchDetectionTests
     }
 
     [Fact]
+    public void A_paint_redraws_the_kept_picture_through_its_ripple_and_then_the_picture_stands_still()
+    {
+        var (f, a, b) = TwoAreas();
+        // The fixture's areas have no mesh; with one they are drawn, as in a level.
+        foreach (var area in new[] { a, b })
+            area.GameObject.AddComponent<MeshFilter>().Mesh = new Mesh(
+                new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f) }, new[] { 0, 1, 2 });
+        var renderer = Assert.IsType<CollectingRenderer>(World.Current.Renderer);
+        f.Pick(f.Red);
+        f.Step(30);
+        var still = renderer.SceneRedraws;
+        f.Step(30);
+        Assert.Equal(still, renderer.SceneRedraws);
+
+        f.Tap(a);
+        Assert.True(renderer.SceneRedraws > still, "the paint did not redraw the picture");
+        f.StepSeconds(3);
+        var settled = renderer.SceneRedraws;
+        f.Step(30);
+        Assert.Equal(settled, renderer.SceneRedraws);
+        Assert.Same(f.Red, a.render!.Materials[0].MainTexture);
+    }
+
+    [Fact]
     public void Undo_returns_the_earlier_colour_and_clears_a_first_paint()
     {
         var (f, a, _) = TwoAreas();
