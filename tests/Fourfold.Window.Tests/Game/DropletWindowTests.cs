@@ -16,8 +16,7 @@ public sealed class DropletWindowTests(WindowFixture fx)
         Assert.Equal("Level001", Play.SkipWithReward(s, "Tutorial2"));
         var l = Play.Begin(s, "Level001");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var start = s.Shot("start");
-        var swatches = Play.SwatchColours(start, l);
+        var (start, swatches) = Play.SteadySwatches(s, l, "start");
         var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
         var records = LevelRecords.Load(content, "Level001");
         var colouring = LevelRecords.Colouring(records);

@@ -26,8 +26,7 @@ public sealed class FlowWindowTests(WindowFixture fx)
         // The first listed level: lose it with a clash, retry, and the clashing paint alone is taken back.
         var l = Play.Begin(s, "Level001");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var start = s.Shot("level001");
-        var swatches = Play.SwatchColours(start, l);
+        var (start, swatches) = Play.SteadySwatches(s, l, "level001");
         var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
         var records = LevelRecords.Load(content, "Level001");
         var colouring = LevelRecords.Colouring(records);

@@ -21,7 +21,7 @@ public sealed class GalleryWindowTests(WindowFixture fx)
         Assert.True(l.Objects.ContainsKey(GameSession.Bonus + "0"), "a bonus level paints with its bonus swatches");
         Assert.False(l.HasButton(GameSession.Screen + "SkipButton"), "no skip in a bonus level");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var swatches = Play.SwatchColours(s.Shot("bonus-level"), l);
+        var (_, swatches) = Play.SteadySwatches(s, l, "bonus-level");
         var levels = SavedStores.Levels(s.Data);
         var painted = Play.PaintAll(s, "Level005");
         s.WaitLayout(Play.WinPanelShown, "the bonus level's win panel");
@@ -47,7 +47,7 @@ public sealed class GalleryWindowTests(WindowFixture fx)
         Assert.Equal("Gallery/Frame00", frame.Key);
         _ = s.Shot("gallery-opened");
         // The cover lifts within about 1.35 s; then the picture shows the colours the player painted.
-        s.WaitScreen("gallery-revealed", p => ColoursAround(p, frame.Value.X, frame.Value.Y, swatches) >= 3, "the picture in the player's colours");
+        s.WaitScreen("gallery-revealed", p => ColoursAround(p, frame.Value.X, frame.Value.Y, swatches) >= 3, $"the picture in the player's colours {string.Join(" ", swatches)}");
 
         // Back leaves the gallery for the next level of the sequence and allows taps on frames from now on.
         s.ClickButton("Canvas/Back");

@@ -206,7 +206,15 @@ public sealed class GameSession : IDisposable
             {
                 var file = Path.Combine(ShotDir, $"{++_shots:00}-{name}.png");
                 File.Move(temp, file, overwrite: true);
-                if (!ready(png)) throw new TimeoutException($"waited {timeoutMs} ms for {what} on screen (see {file})");
+                if (!ready(png))
+                {
+                    // The session's folder goes with the fixture; the capture that failed is kept where it can be looked at.
+                    var kept = Path.Combine(Path.GetTempPath(), "fourfold-window-failures");
+                    Directory.CreateDirectory(kept);
+                    var keep = Path.Combine(kept, $"{Environment.ProcessId}-{Path.GetFileName(ShotDir)}-{Path.GetFileName(file)}");
+                    File.Copy(file, keep, overwrite: true);
+                    throw new TimeoutException($"waited {timeoutMs} ms for {what} on screen (see {keep})");
+                }
                 return png;
             }
             Thread.Sleep(60);

@@ -19,8 +19,7 @@ public sealed class PaintingWindowTests(WindowFixture fx)
 
         var l = Play.Begin(s, "Level001");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var start = s.Shot("level-start");
-        var swatches = Play.SwatchColours(start, l);
+        var (start, swatches) = Play.SteadySwatches(s, l, "level-start");
         var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
         Assert.True(swatches.Distinct().Count() == 4, "four different swatch colours: " + string.Join(" ", swatches));
         var records = LevelRecords.Load(content, "Level001");

@@ -42,6 +42,25 @@ public static class Play
     public static Rgb[] SwatchColours(Png png, GameLayout l) =>
         Enumerable.Range(0, 4).Select(i => Sample(png, l.Objects[Swatch(l, i)].X, l.Objects[Swatch(l, i)].Y)).ToArray();
 
+    /// <summary>
+    /// Captures the window until the four swatches show four colours apart from each other that hold over two
+    /// captures in a row: a single capture can land while the palette is still sliding in or fading up.
+    /// </summary>
+    public static (Png Shot, Rgb[] Colours) SteadySwatches(GameSession s, GameLayout l, string name)
+    {
+        Rgb[]? last = null;
+        Rgb[] now = [];
+        var shot = s.WaitScreen(name, png =>
+        {
+            now = SwatchColours(png, l);
+            var apart = now.SelectMany((a, i) => now.Skip(i + 1).Select(b => Distance(a, b))).All(d => d > 25);
+            var steady = last is not null && now.Zip(last).All(p => Distance(p.First, p.Second) < 6);
+            last = now;
+            return apart && steady;
+        }, "four steady swatch colours, apart from each other");
+        return (shot, now);
+    }
+
     public static Rgb At(Png png, GameLayout l, string obj) => Sample(png, l.Objects[obj].X, l.Objects[obj].Y);
 
     /// <summary>Which of paper (0) or swatch colour k (k + 1) an area shows; -1 for anything else.</summary>

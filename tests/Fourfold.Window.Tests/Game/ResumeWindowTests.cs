@@ -14,8 +14,7 @@ public sealed class ResumeWindowTests(WindowFixture fx)
         using var s = GameSession.Start(fx, content, "resume", data);
         var l = Play.Begin(s, "Level002");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var start = s.Shot("level-start");
-        var swatches = Play.SwatchColours(start, l);
+        var (start, swatches) = Play.SteadySwatches(s, l, "level-start");
         var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
         var colouring = LevelRecords.Colouring(LevelRecords.Load(content, "Level002"));
         var half = colouring.Keys.OrderBy(k => k, StringComparer.Ordinal).Take(Math.Max(2, colouring.Count / 2)).ToList();

@@ -16,7 +16,7 @@ public sealed class ShopWindowTests(WindowFixture fx)
         Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));
         var t2 = Play.Begin(s, "Tutorial2");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var palette0 = Play.SwatchColours(s.Shot("palette0-swatches"), t2);
+        var (_, palette0) = Play.SteadySwatches(s, t2, "palette0-swatches");
         Assert.Equal("Level001", Play.SkipWithReward(s, "Tutorial2"));
 
         // The shop is open to the player before the level starts. Progress 1 with thresholds 0, 4, ...: palettes 0
@@ -87,8 +87,7 @@ public sealed class ShopWindowTests(WindowFixture fx)
         s.WaitLayout(x => !x.HasButton(Content + "Palette1"), "the shop closed");
         var l = Play.Begin(s, "Level001");
         s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var shot = s.Shot("palette1-swatches");
-        var palette1 = Play.SwatchColours(shot, l);
+        var (shot, palette1) = Play.SteadySwatches(s, l, "palette1-swatches");
         Assert.True(palette1.Distinct().Count() == 4, "four colours: " + string.Join(" ", palette1));
         foreach (var (now, was) in palette1.Zip(palette0))
             Assert.True(Play.Distance(now, was) > 30, $"swatch repainted: {was} -> {now}");
