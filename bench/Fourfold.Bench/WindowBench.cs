@@ -141,7 +141,7 @@ public static class WindowBench
         return null;
     }
 
-    private static string? RepoContent() => RepoFile("content/scenes/build.json") is { } build ? Path.GetDirectoryName(Path.GetDirectoryName(build)) : null;
+    private static string? RepoContent() => ContentRoot.Find(ContentRoot.Generated, AppContext.BaseDirectory);
 
     private static (string Scene, int Areas)? LargestLevel(string content)
     {
@@ -352,15 +352,10 @@ internal static class BenchContent
         label.Color = EngineColor.FromRgba8(30, 30, 30);
     }
 
-    private static string RepoFonts()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var f = Path.Combine(d.FullName, "content", "fonts");
-            if (File.Exists(Path.Combine(f, "NotoSans-Regular.ttf"))) return f;
-        }
-        throw new InvalidOperationException("content/fonts not found above " + AppContext.BaseDirectory);
-    }
+    private static string RepoFonts() =>
+        ContentRoot.Find("fonts/NotoSans-Regular.ttf", AppContext.BaseDirectory) is { } content
+            ? Path.Combine(content, "fonts")
+            : throw new InvalidOperationException("content/fonts not found above " + AppContext.BaseDirectory);
 
     /// <summary>A 32 x 32 texture: the colour with a lighter diagonal band, as a PNG (stored, no filter).</summary>
     private static void WritePattern(string path, (int R, int G, int B) c)

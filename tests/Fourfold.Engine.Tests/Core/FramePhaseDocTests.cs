@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Fourfold.Engine;
+using Fourfold.TestSupport;
 
 namespace Fourfold.Engine.Tests.Core;
 
@@ -9,20 +10,13 @@ public sealed partial class FramePhaseDocTests
     [Fact]
     public void The_architecture_page_lists_the_phases_of_World_Step_in_order()
     {
-        var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "architecture.md"));
+        var doc = File.ReadAllText(Path.Combine(Repo.Root, "docs", "architecture.md"));
         var start = doc.IndexOf("<!-- frame-phases", StringComparison.Ordinal);
         var end = doc.IndexOf("<!-- /frame-phases -->", StringComparison.Ordinal);
         Assert.True(start >= 0 && end > start, "docs/architecture.md has no frame-phases block");
         var listed = PhaseLine().Matches(doc[start..end]).Select(m => (int.Parse(m.Groups[1].Value), m.Groups[2].Value)).ToList();
         var code = World.Phases.Select((p, i) => (i + 1, p.Name)).ToList();
         Assert.Equal(code, listed);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Fourfold.slnx"))) return d.FullName;
-        throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
     }
 
     [GeneratedRegex(@"^(\d+)\. \*\*([^*]+)\*\*", RegexOptions.Multiline)]

@@ -43,12 +43,8 @@ internal sealed class RealLevel : IDisposable
         Host.RunFrames(40);
     }
 
-    public static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "scenes", "build.json"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-    }
+    public static string ContentDir() =>
+        ContentRoot.Find(ContentRoot.Generated, AppContext.BaseDirectory) ?? throw new InvalidOperationException("no generated content folder above " + AppContext.BaseDirectory);
 
     public TouchDetection Touch => TouchDetection._instace!;
     public SelectionManager Rules => SelectionManager._instance!;

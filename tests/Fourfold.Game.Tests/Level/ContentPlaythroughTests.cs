@@ -11,8 +11,7 @@ public sealed class ContentPlaythroughTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "fourfold-play-" + Guid.NewGuid().ToString("N"));
 
-    private static string ContentDir() =>
-        ContentRoot.Find(ContentRoot.Generated, AppContext.BaseDirectory) ?? throw new InvalidOperationException("no generated content folder above " + AppContext.BaseDirectory);
+    private static string ContentDir() => Controls.RealLevel.ContentDir();
 
     private readonly StringWriter _console = new();
 
