@@ -10,14 +10,8 @@ public sealed class DropletWindowTests(WindowFixture fx)
         // Rewarded ads only carry the player past earlier scenes here: a one-second countdown keeps it short.
         var content = GameSession.CopyContent(fx, GameSession.ShortAds);
         using var s = GameSession.Start(fx, content, "droplet", null, "--scene", "Game");
-        Play.Begin(s, "Tutorial1");
-        Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));
-        Play.Begin(s, "Tutorial2");
-        Assert.Equal("Level001", Play.SkipWithReward(s, "Tutorial2"));
-        var l = Play.Begin(s, "Level001");
-        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var (start, swatches) = Play.SteadySwatches(s, l, "start");
-        var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
+        Play.SkipTutorials(s);
+        var (l, start, swatches, paper) = Play.Look(s, "Level001", "start");
         var records = LevelRecords.Load(content, "Level001");
         var colouring = LevelRecords.Colouring(records);
         var area = colouring.Keys.OrderBy(k => k, StringComparer.Ordinal).First();

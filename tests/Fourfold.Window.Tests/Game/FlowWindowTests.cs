@@ -24,10 +24,7 @@ public sealed class FlowWindowTests(WindowFixture fx)
         Play.Next(s, "Tutorial2");
 
         // The first listed level: lose it with a clash, retry, and the clashing paint alone is taken back.
-        var l = Play.Begin(s, "Level001");
-        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var (start, swatches) = Play.SteadySwatches(s, l, "level001");
-        var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
+        var (l, start, swatches, paper) = Play.Look(s, "Level001", "level001");
         var records = LevelRecords.Load(content, "Level001");
         var colouring = LevelRecords.Colouring(records);
         var first = records.Keys.OrderBy(k => k, StringComparer.Ordinal).First();

@@ -12,15 +12,9 @@ public sealed class MomentsWindowTests(WindowFixture fx)
         var content = GameSession.CopyContent(fx, GameSession.ShortAds);
         using var s = GameSession.Start(fx, content, "moments");
         s.WaitScene("Tutorial1", 30000);
-        Play.Begin(s, "Tutorial1");
-        Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));
-        Play.Begin(s, "Tutorial2");
-        Assert.Equal("Level001", Play.SkipWithReward(s, "Tutorial2"));
+        Play.SkipTutorials(s);
 
-        var l = Play.Begin(s, "Level001");
-        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var (start, swatches) = Play.SteadySwatches(s, l, "level-start");
-        var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
+        var (l, start, swatches, paper) = Play.Look(s, "Level001", "level-start");
         var colouring = LevelRecords.Colouring(LevelRecords.Load(content, "Level001"));
         var area = colouring.Keys.OrderBy(k => k, StringComparer.Ordinal).First();
         Play.Paint(s, area, colouring[area]);

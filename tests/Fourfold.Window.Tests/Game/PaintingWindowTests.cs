@@ -12,15 +12,9 @@ public sealed class PaintingWindowTests(WindowFixture fx)
         using var s = GameSession.Start(fx, content, "painting");
         // A fresh data folder starts in the first tutorial; the two tutorials are skipped with rewarded ads.
         s.WaitScene("Tutorial1");
-        Play.Begin(s, "Tutorial1");
-        Assert.Equal("Tutorial2", Play.SkipWithReward(s, "Tutorial1"));
-        Play.Begin(s, "Tutorial2");
-        Assert.Equal("Level001", Play.SkipWithReward(s, "Tutorial2"));
+        Play.SkipTutorials(s);
 
-        var l = Play.Begin(s, "Level001");
-        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var (start, swatches) = Play.SteadySwatches(s, l, "level-start");
-        var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
+        var (l, start, swatches, paper) = Play.Look(s, "Level001", "level-start");
         Assert.True(swatches.Distinct().Count() == 4, "four different swatch colours: " + string.Join(" ", swatches));
         var records = LevelRecords.Load(content, "Level001");
         var colouring = LevelRecords.Colouring(records);

@@ -86,6 +86,27 @@ public static class Play
         }
     }
 
+    /// <summary>A level as it first shows: its layout, a shot with the pointer at rest, the swatch colours and the paper's.</summary>
+    public sealed record LevelView(GameLayout Layout, Png Start, Rgb[] Swatches, Rgb Paper);
+
+    /// <summary>Begins <paramref name="scene"/> (see <see cref="Begin"/>) and reads it from a steady shot named <paramref name="shot"/> (see <see cref="SteadySwatches"/>).</summary>
+    public static LevelView Look(GameSession s, string scene, string shot)
+    {
+        var l = Begin(s, scene);
+        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
+        var (start, swatches) = SteadySwatches(s, l, shot);
+        return new LevelView(l, start, swatches, Sample(start, GameSession.Rest.X, GameSession.Rest.Y));
+    }
+
+    /// <summary>From the first tutorial, skips both tutorials with rewarded ads; the first listed level comes next.</summary>
+    public static void SkipTutorials(GameSession s)
+    {
+        Begin(s, "Tutorial1");
+        Assert.Equal("Tutorial2", SkipWithReward(s, "Tutorial1"));
+        Begin(s, "Tutorial2");
+        Assert.Equal("Level001", SkipWithReward(s, "Tutorial2"));
+    }
+
     /// <summary>Paints one area with swatch <paramref name="swatch"/> by tapping the swatch, then the area.</summary>
     public static void Paint(GameSession s, string area, int swatch)
     {

@@ -12,10 +12,7 @@ public sealed class ResumeWindowTests(WindowFixture fx)
         var data = SavedStores.PastTutorials(fx, "resume-data");
         var content = GameSession.CopyContent(fx);
         using var s = GameSession.Start(fx, content, "resume", data);
-        var l = Play.Begin(s, "Level002");
-        s.MoveTo(GameSession.Rest.X, GameSession.Rest.Y);
-        var (start, swatches) = Play.SteadySwatches(s, l, "level-start");
-        var paper = Play.Sample(start, GameSession.Rest.X, GameSession.Rest.Y);
+        var (l, start, swatches, paper) = Play.Look(s, "Level002", "level-start");
         var colouring = LevelRecords.Colouring(LevelRecords.Load(content, "Level002"));
         var half = colouring.Keys.OrderBy(k => k, StringComparer.Ordinal).Take(Math.Max(2, colouring.Count / 2)).ToList();
         var rest = colouring.Keys.Except(half).ToList();
