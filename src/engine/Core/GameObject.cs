@@ -22,7 +22,7 @@ public sealed class GameObject
 
     /// <summary>The object's transform, created with it; it is always the first component.</summary>
     public Transform Transform { get; }
-    /// <summary>The scene the object belongs to; it changes only when a root moves to the kept scene.</summary>
+    /// <summary>The scene the object belongs to; it changes when the object is kept across loads or parented under an object of another scene.</summary>
     public Scene Scene { get; internal set; }
 
     /// <summary>True once the object was destroyed at the end of a frame (or with its scene).</summary>

@@ -33,7 +33,7 @@ public static class Debug
     public static void LogError(object? message, object? context) => _defaultLogger.Log(LogType.Error, message, context);
     /// <summary>
     /// Writes <paramref name="format"/> filled with <paramref name="args"/> (invariant culture) as an ordinary line;
-    /// a bad format writes the format and the arguments as they are.
+    /// the base handler writes a bad format as it is, with the arguments after it.
     /// </summary>
     public static void LogFormat(string format, params object?[] args) => _defaultLogger.LogFormat(LogType.Log, format, args);
     /// <summary>Writes a filled-in format as a warning; see <see cref="LogFormat"/>.</summary>

@@ -189,7 +189,7 @@ public sealed class Camera : Behaviour
 
     // Registered while attached rather than while enabled, so that Main already answers in the Awake of objects
     // that come before the camera in a scene file; the checks in Main and AddCameras filter by activity.
-    /// <summary>Makes the camera a candidate for <see cref="Main"/> and the draw phase as soon as it is attached (active or not).</summary>
+    /// <summary>Registers the camera as soon as it is attached, so <see cref="Main"/> already answers in the Awake of objects before it in a scene file; inactive cameras are still skipped.</summary>
     protected internal override void OnAttached() => RenderRegistry.Attach(ref _registeredIn, this);
 
     /// <summary>Takes the camera out of the draw phase and out of <see cref="Main"/>.</summary>
