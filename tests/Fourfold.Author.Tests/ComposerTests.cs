@@ -15,8 +15,8 @@ public sealed class ComposerTests : IDisposable
             "<rect fill=\"#4040e0\" x=\"20\" y=\"0\" width=\"8\" height=\"32\"/></svg>");
         // A base with two small squares standing on it by a narrow foot.
         File.WriteAllText(Path.Combine(_folder, "specks.svg"),
-            "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\"><rect fill=\"#e0c040\" x=\"4\" y=\"2\" width=\"8\" height=\"8\"/>" +
-            "<rect fill=\"#e0c040\" x=\"20\" y=\"2\" width=\"8\" height=\"8\"/><rect fill=\"#e0c040\" x=\"7\" y=\"10\" width=\"2\" height=\"4\"/>" +
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\"><rect fill=\"#e0c040\" x=\"4\" y=\"3\" width=\"7\" height=\"7\"/>" +
+            "<rect fill=\"#e0c040\" x=\"20\" y=\"3\" width=\"7\" height=\"7\"/><rect fill=\"#e0c040\" x=\"7\" y=\"10\" width=\"2\" height=\"4\"/>" +
             "<rect fill=\"#e0c040\" x=\"23\" y=\"10\" width=\"2\" height=\"4\"/><rect fill=\"#40c0e0\" x=\"2\" y=\"14\" width=\"28\" height=\"16\"/></svg>");
     }
 
@@ -55,7 +55,7 @@ public sealed class ComposerTests : IDisposable
     [Fact]
     public void A_small_picture_keeps_its_small_parts_rather_than_losing_them_to_the_backdrop()
     {
-        // At 1.6 units the two top squares are 0.4 across on a 0.1 wide foot: in one import of the whole
+        // At 1.6 units the two top squares are 0.35 across on a 0.1 wide foot: in one import of the whole
         // scene they would join the sky around them (the longer border); imported alone first, they join the base.
         var recipe = new ComposeRecipe { Backdrop = "meadow", Items = { Item(2.6, 3.5, 1.6, picture: "specks") } };
         var scene = Fourfold.Author.Import.SvgImporter.Import(SceneComposer.Compose(recipe, _folder, "T"));

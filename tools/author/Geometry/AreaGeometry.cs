@@ -9,8 +9,8 @@ namespace Fourfold.Author.Pictures;
 /// <summary>The measures shared by the generator and the validator, so both judge areas the same way.</summary>
 public static class AreaGeometry
 {
-    /// <summary>44 px at 96 px per world unit.</summary>
-    public const double MinTapDiameter = 0.46;
+    /// <summary>36 px at 96 px per world unit (540 x 960): a mouse target, well above the usual 24 px minimum.</summary>
+    public const double MinTapDiameter = 0.375;
 
     /// <summary>Borders shorter than this count as touching at a point.</summary>
     public const double MinSharedBorder = 0.02;
