@@ -132,7 +132,7 @@ public sealed class World
             w.Physics.Step();
         }),
         new("update", "Update of every enabled behaviour", w => w.ForEachBehaviour(static b => b.Update())),
-        new("coroutines", "coroutines, then main-thread tasks and timers", w =>
+        new("coroutines", "coroutines, then main-thread tasks and timers (the services' async continuations)", w =>
         {
             w.Coroutines.StepFrame();
             w.Scheduler.Step();
@@ -144,7 +144,7 @@ public sealed class World
             w.Audio.Step();
         }),
         new("late update", "LateUpdate of every enabled behaviour", w => w.ForEachBehaviour(static b => b.LateUpdate())),
-        new("draw", "the renderer builds and draws the frame (a failure is reported, not thrown)", w =>
+        new("draw", "the renderer builds the draw lists and draws them (a failure is reported, never thrown)", w =>
         {
             try { w.Renderer.Render(w); }
             catch (Exception e) { w.ReportError("Drawing failed: " + e.Message, e); }
