@@ -15,6 +15,9 @@ public static class WindowRun
         // A start-up error closes the window again.
         var warm = Warmup.Start(typeof(RaylibRenderer).Assembly.GetTypes()
             .Concat(new[] { typeof(RenderList), typeof(UiSystem), typeof(Camera), typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) }));
+        // The composition below waits on these in turn; started now they run beside it instead.
+        _ = SqlitePreferenceStore.WarmUp();
+        _ = Task.Run(() => StartHooks.Index(Composition.GameAssemblies(null)));
         var view = ViewRect.Fit(options.WindowWidth, options.WindowHeight);
         var starting = Task.Run(() =>
         {
@@ -48,7 +51,7 @@ public static class WindowRun
             using var renderer = new RaylibRenderer(window, new Fonts(Path.Combine(contentDir, "fonts")));
             world.Renderer = renderer;
             world.Input.Source = new RaylibInput(() => window.View);
-            using var audio = OpenAudio(game, contentDir);
+            using var audio = new DeferredAudio(game, contentDir);
             if (options.Autoplay is { } seed) Autoplay.AutoplayDriver.Attach(world, seed, game.DataDir, watchable: true);
 
             var exitCode = 0;
@@ -63,7 +66,7 @@ public static class WindowRun
             window.AfterDraw += (w, wd) =>
             {
                 frame++;
-                if (frame == 1) game.AfterFirstFrame();
+                audio.AttachWhenReady();
                 // The layout first: a test that sees a report of this frame then reads this frame's layout.
                 if (layout is not null && !layout.Update(w, wd, out var layoutError))
                 {
@@ -89,7 +92,15 @@ public static class WindowRun
                 if (options.ReportFrameCpu is { } n && frame >= n + warmUpFrames) w.StopRequested = true;
                 cost?.AfterFrame(w, frame);
             };
-            if (options.ReportFirstFrame) window.FramePresented += OnFirstFrame;
+            // What the first frame does not need waits until it is on the screen.
+            window.FramePresented += AfterFirstFrame;
+            void AfterFirstFrame(RaylibWindow w)
+            {
+                w.FramePresented -= AfterFirstFrame;
+                if (options.ReportFirstFrame) { Console.WriteLine("first-frame"); Console.Out.Flush(); }
+                game.AfterFirstFrame();
+                audio.Begin();
+            }
             window.Run(world, maxFrames);
 
             if (options.ReportFrameCpu is { } count)
@@ -112,21 +123,6 @@ public static class WindowRun
                 Console.Error.WriteLine(e);
                 return null;
             }
-        }
-
-        // No sound device (a machine without a sound server) leaves the game silent, said once in the log.
-        static IDisposable? OpenAudio(Composition game, string contentDir)
-        {
-            var device = RaylibAudio.Open(contentDir, message => game.Log.LogFormat(LogType.Warning, null, "audio: {0}", message));
-            game.World.Audio.Device = device;
-            return device as IDisposable;
-        }
-
-        void OnFirstFrame(RaylibWindow w)
-        {
-            w.FramePresented -= OnFirstFrame;
-            Console.WriteLine("first-frame");
-            Console.Out.Flush();
         }
     }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Fourfold.Engine.Raylib;
 
@@ -15,6 +16,9 @@ internal sealed class KeptPicture : IDisposable
     // The smoothing pass reads between pixels of the drawn picture; the smoothed one is copied at whole pixels.
     private readonly Offscreen _drawn;
     private readonly Offscreen? _smoothed;
+    private Raylib_cs.Color? _flat;
+    private bool _warm;
+    private int _width, _height;
 
     /// <param name="smooth">Run the edge-smoothing pass over each redrawn picture.</param>
     public KeptPicture(bool smooth)
@@ -29,17 +33,26 @@ internal sealed class KeptPicture : IDisposable
     public int Redraws => _changes.Changes;
 
     /// <summary>
-    /// True when the frame's draws differ from the kept picture's: the caller draws the world now, at the origin of a
-    /// target of the given size, and then calls <see cref="EndRedraw"/>. False: the kept picture still stands.
+    /// Compares the frame's draws with the kept picture's and says whether the scene changed. When it changed and has
+    /// draws, <paramref name="draw"/> is true: the caller draws the world now, at the origin of a target of the given
+    /// size, and then calls <see cref="EndRedraw"/>. A scene without draws is only its camera's clear colour, so it
+    /// needs no off-screen texture and no smoothing (which would leave a flat colour as it is).
     /// </summary>
-    public bool BeginRedraw(RenderList list, int width, int height)
+    public bool Update(RenderList list, int width, int height, out bool draw)
     {
-        var made = _drawn.Ensure(width, height);
-        made |= _smoothed?.Ensure(width, height) ?? false;
-        if (made) _changes.Invalidate();
-        if (!_changes.Update(list, width, height)) return false;
-        _drawn.Begin();
-        return true;
+        var changed = _changes.Update(list, width, height);
+        (_width, _height) = (width, height);
+        draw = false;
+        if (list.Items.Count == 0)
+        {
+            _flat = list.Cameras.Count > 0 ? GpuTextures.ToRaylib(list.Cameras[0].ClearColor) : Raylib_cs.Color.Black;
+            return changed;
+        }
+        _flat = null;
+        if (Ensure(width, height)) changed = true;
+        draw = changed;
+        if (draw) _drawn.Begin();
+        return changed;
     }
 
     /// <summary>Ends the world's draws and smooths them into the kept picture.</summary>
@@ -52,8 +65,45 @@ internal sealed class KeptPicture : IDisposable
         Offscreen.End();
     }
 
-    /// <summary>Copies the kept picture to (x, y) of the current target, pixel for pixel.</summary>
-    public void CopyTo(int x, int y) => (_smoothed ?? _drawn).CopyTo(x, y);
+    /// <summary>
+    /// Makes the off-screen textures and runs the smoothing pass once, if a scene with draws has not done so yet: the
+    /// software driver compiles each new drawing state on first use, which is better paid on a still frame than on
+    /// the frame a level opens.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        // Only before any scene with draws: the tracker then still holds a scene without draws, so the next one with
+        // draws differs from it and is drawn over whatever this leaves.
+        if (_warm) return;
+        Ensure(width, height);
+        _drawn.Begin();
+        ClearBackground(Raylib_cs.Color.Black);
+        EndRedraw();
+    }
+
+    /// <summary>Copies the kept picture (or the flat colour of a scene without draws) to (x, y) of the current target, pixel for pixel.</summary>
+    public void CopyTo(int x, int y)
+    {
+        if (_flat is { } colour)
+        {
+            // Unblended, as a clear would be.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawRectangle(x, y, _width, _height, colour);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        (_smoothed ?? _drawn).CopyTo(x, y);
+    }
+
+    private bool Ensure(int width, int height)
+    {
+        _warm = true;
+        var made = _drawn.Ensure(width, height);
+        made |= _smoothed?.Ensure(width, height) ?? false;
+        return made;
+    }
 
     public void Dispose()
     {

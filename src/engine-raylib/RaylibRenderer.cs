@@ -67,8 +67,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 return;
             }
 
-            var sceneChanged = _kept.BeginRedraw(list, view.Width, view.Height);
-            if (sceneChanged)
+            var sceneChanged = _kept.Update(list, view.Width, view.Height, out var draw);
+            if (draw)
             {
                 // Inside the kept picture the view starts at the origin.
                 BeginScissorMode(0, 0, view.Width, view.Height);
@@ -89,6 +89,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             if (_frame.Ensure(view.Width, view.Height) || !_frameKept)
             {
+                _kept.WarmUp(view.Width, view.Height);
                 _frame.Begin();
                 _kept.CopyTo(0, 0);
                 DrawInterface(ui, 0, 0, view);

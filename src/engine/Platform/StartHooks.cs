@@ -59,15 +59,41 @@ public static class StartHooks
     /// <summary>Lets every hook run again (tests of the hooks themselves only).</summary>
     public static void ForgetRunHooks() { lock (Ran) Ran.Clear(); }
 
+    /// <summary>
+    /// Finds the hooks of <paramref name="assemblies"/> ahead of <see cref="Run"/> (which finds them itself when
+    /// this did not): a host calls it on a worker thread while other start-up work runs, since looking through
+    /// every method of the game's assemblies is a noticeable part of the start.
+    /// </summary>
+    public static void Index(IEnumerable<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        foreach (var assembly in assemblies.Distinct()) _ = HooksIn(assembly);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Lazy<(MethodInfo Method, StartupMoment Moment)[]>> Found = new();
+
     private static IEnumerable<MethodInfo> HooksOf(Assembly assembly, StartupMoment moment)
+    {
+        foreach (var (method, m) in HooksIn(assembly))
+            if (m == moment) yield return method;
+    }
+
+    // Every hook of the assembly in metadata order, found once per process.
+    private static (MethodInfo Method, StartupMoment Moment)[] HooksIn(Assembly assembly) =>
+        Found.GetOrAdd(assembly, a => new Lazy<(MethodInfo, StartupMoment)[]>(() => Scan(a))).Value;
+
+    private static (MethodInfo Method, StartupMoment Moment)[] Scan(Assembly assembly)
     {
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
         const BindingFlags all = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var hooks = new List<(MethodInfo, StartupMoment)>();
         foreach (var type in types)
             foreach (var method in type.GetMethods(all))
-                if (method.GetCustomAttribute<RunAtStartupAttribute>() is { } a && a.Moment == moment)
-                    yield return method;
+                // IsDefined first: it reads the attribute table without making attribute objects for every method.
+                if (method.IsDefined(typeof(RunAtStartupAttribute), inherit: false) && method.GetCustomAttribute<RunAtStartupAttribute>() is { } a)
+                    hooks.Add((method, a.Moment));
+        return hooks.ToArray();
     }
 }

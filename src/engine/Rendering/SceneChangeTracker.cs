@@ -37,9 +37,6 @@ public sealed class SceneChangeTracker
         return changed;
     }
 
-    /// <summary>Forgets the last frame, so the next <see cref="Update"/> reports a change (the kept picture was lost).</summary>
-    public void Invalidate() => _known = false;
-
     // Stores the state at index i; true when it differs from what was kept there.
     private static bool Keep<T>(List<T> kept, int i, T now) where T : struct, IEquatable<T>
     {
