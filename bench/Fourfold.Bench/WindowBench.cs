@@ -160,8 +160,12 @@ public static class WindowBench
         }
     }
 
-    /// <summary>The bare window: open, present one frame, say so, close. Started by <see cref="Run"/> as a child.</summary>
-    public static void BareWindow(bool multisample = true)
+    /// <summary>
+    /// The bare window: open, present one frame, say so, then present <paramref name="holdFrames"/> - 1 more at 60
+    /// a second and close. Started by <see cref="Run"/> as a child; the memory script holds it open to read its
+    /// resident set as for the game.
+    /// </summary>
+    public static void BareWindow(bool multisample = true, int holdFrames = 1)
     {
         // Same window flags as the game's, so only what the game adds on top is compared.
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -173,6 +177,13 @@ public static class WindowBench
         RL.EndDrawing();
         Console.WriteLine("first-frame");
         Console.Out.Flush();
+        for (var i = 1; i < holdFrames && !RL.WindowShouldClose(); i++)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndDrawing();
+        }
+        Console.WriteLine(ProcessMemory.Line());
         RL.CloseWindow();
     }
 

@@ -29,6 +29,9 @@ public sealed class AppOptions
                                  N uncapped frames, then the CPU cores the process keeps busy over N frames at
                                  the game's frame rate, then exit
           --report-first-frame   print "first-frame" once the first frame is on screen (start-up measurements)
+          --report-frames        print one line per frame: milliseconds since the process started, the frame's
+                                 wall and main-thread CPU milliseconds, the active scene (start-up measurements)
+          --report-memory        print the peak and current resident memory and the managed heap when the run ends
           --autoplay SEED        let the built-in bot play through the real input path (window or headless)
           --window-size WxH      initial window size in pixels (default 540x960)
           --anti-aliasing MODE   auto (default: multisampling on a GPU, edge smoothing on a software GL driver),
@@ -54,6 +57,8 @@ public sealed class AppOptions
     public int? ReportFrameCpu { get; private set; }
     public int? ReportFrameCost { get; private set; }
     public bool ReportFirstFrame { get; private set; }
+    public bool ReportFrames { get; private set; }
+    public bool ReportMemory { get; private set; }
     public int? Autoplay { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
@@ -106,6 +111,8 @@ public sealed class AppOptions
                 case "--report-frame-cpu": o.ReportFrameCpu = Count(1); break;
                 case "--report-frame-cost": o.ReportFrameCost = Count(1); break;
                 case "--report-first-frame": o.ReportFirstFrame = true; break;
+                case "--report-frames": o.ReportFrames = true; break;
+                case "--report-memory": o.ReportMemory = true; break;
                 case "--autoplay":
                     {
                         var v = Value();
@@ -152,6 +159,8 @@ public sealed class AppOptions
             throw new UsageException("--screenshot needs the window; leave out --headless");
         if (o.Headless && o.ReportFrameCpu is not null)
             throw new UsageException("--report-frame-cpu needs the window; leave out --headless");
+        if (o.Headless && o.ReportFrames)
+            throw new UsageException("--report-frames needs the window; leave out --headless");
         if (o.Headless && o.ReportFrameCost is not null)
             throw new UsageException("--report-frame-cost needs the window; leave out --headless");
         if (screenshotFrameGiven && o.ScreenshotPath is null)

@@ -1,3 +1,5 @@
+using Fourfold.Engine;
+
 namespace Fourfold.App;
 
 /// <summary>Runs the composed game without a window, on a stepped clock of 60 frames per second.</summary>
@@ -17,6 +19,7 @@ public static class HeadlessRun
             clicks?.AfterFrame();
             if (i == 0) game.AfterFirstFrame();
         }
+        if (options.ReportMemory) Console.WriteLine(ProcessMemory.Line());
         return 0;
     }
 }

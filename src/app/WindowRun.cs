@@ -59,6 +59,7 @@ public static class WindowRun
             var layout = options.LayoutFile is null ? null : new LayoutWriter(options.LayoutFile);
             var clicks = options.ReportClicks ? new ClickReporter(world) : null;
             if (options.ReportFrameCpu is not null || options.ReportFrameCost is not null) { window.Uncapped = true; window.RecordFrameCpu = true; }
+            var frames = options.ReportFrames ? new FrameTimesReport(window) : null;
             var cost = options.ReportFrameCost is { } costFrames ? new FrameCostReport(costFrames, warmUp: 30) : null;
             var maxFrames = options.Frames ?? int.MaxValue;
             const int warmUpFrames = 30;
@@ -76,6 +77,7 @@ public static class WindowRun
                     layout = null;
                 }
                 clicks?.AfterFrame();
+                frames?.AfterDraw(w, wd);
                 if (wd.Input.KeyDown(Key.F12))
                 {
                     var path = Path.Combine(game.DataDir, "screenshots",
@@ -102,6 +104,7 @@ public static class WindowRun
                 audio.Begin();
             }
             window.Run(world, maxFrames);
+            if (options.ReportMemory) Console.WriteLine(ProcessMemory.Line());
 
             if (options.ReportFrameCpu is { } count)
             {
