@@ -46,6 +46,29 @@ public sealed class Fonts : IDisposable
         return f;
     }
 
+    private List<string>? _notLoadedYet;
+
+    /// <summary>
+    /// Loads one font of the folder that is not loaded yet; false once every one is. The renderer calls it once a
+    /// frame after the first, while the splash plays, so a scene that first writes in another font does not
+    /// rasterise it in the frame that opens it (10-14 ms a font under a software driver).
+    /// </summary>
+    public bool LoadNext()
+    {
+        _notLoadedYet ??= Directory.Exists(_dir)
+            ? Directory.GetFiles(_dir, "*.ttf").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList()
+            : new List<string>();
+        while (_notLoadedYet.Count > 0)
+        {
+            var name = _notLoadedYet[0];
+            _notLoadedYet.RemoveAt(0);
+            if (_loaded.ContainsKey(name)) continue;
+            Get(name);
+            return true;
+        }
+        return false;
+    }
+
     private static unsafe Prepared? Prepare(string path)
     {
         if (!File.Exists(path)) return null;

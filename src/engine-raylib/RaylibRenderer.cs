@@ -30,12 +30,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // The finished frame (world and interface), shown again while neither changes.
     private readonly Offscreen _frame = new(TextureFilter.Point);
     private bool _frameKept;
+    private readonly Fonts _fonts;
+    private int _framesDrawn;
+    private bool _fontsLoaded;
 
     /// <param name="window">The open window (drawing needs it).</param>
     /// <param name="fonts">The interface fonts (may still be rasterising; the renderer owns them from here).</param>
     public RaylibRenderer(RaylibWindow window, Fonts fonts)
     {
         _window = window;
+        _fonts = fonts;
         _ui = new UiPainter(_textures, fonts);
         if (window.AntiAliasing != AntiAliasing.Msaa) _kept = new KeptPicture(smooth: window.AntiAliasing == AntiAliasing.Smooth);
     }
@@ -53,6 +57,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         var view = _window.View;
+        // The first frame is the start-up figure; the next ones (the splash) have time to spare for the fonts.
+        if (_framesDrawn++ > 0 && !_fontsLoaded) _fontsLoaded = !_fonts.LoadNext();
         try
         {
             var list = RenderList.Collect(world);

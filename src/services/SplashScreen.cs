@@ -16,8 +16,8 @@ public sealed class SplashScreen : Behaviour
 
     protected override void Awake()
     {
-        // The game scene opens when the animation ends; its pictures are decoded meanwhile, not in that frame.
-        _ = World.Current.Scenes.PreloadTextures(GameSceneName);
+        // The game scene opens when the animation ends; it is read meanwhile, not in that frame.
+        _ = World.Current.Scenes.Prepare(GameSceneName);
         _companyLogoImage = GetComponent<UiImage>();
         if (_companyLogoImage is null) return;
         // An asset without a logo picture still shows the company's mark rather than a blank rectangle.

@@ -52,12 +52,14 @@ public sealed class SceneDirector
     }
 
     /// <summary>
-    /// Starts reading the textures of the scene <paramref name="name"/> on a worker thread, so that a later load
-    /// of it does not decode them in its frame. Nothing is loaded and nothing in the game changes; a catalog
-    /// that is not built from scene files has nothing to read ahead.
+    /// Starts reading the scene <paramref name="name"/> on a worker thread (file, prefabs, textures and meshes), so
+    /// that a later load of it only builds its objects in its frame. Nothing is loaded and nothing in the game
+    /// changes; a catalog that is not built from scene files has nothing to read ahead. Any thread.
     /// </summary>
-    public Task PreloadTextures(string name) =>
-        Catalog is SceneFileCatalog files ? Task.Run(() => files.PreloadTextures(name)) : Task.CompletedTask;
+    public Task Prepare(string name) => Catalog is SceneFileCatalog files ? files.Prepare(name) : Task.CompletedTask;
+
+    /// <summary>The finished read made ahead of <paramref name="name"/> by <see cref="Prepare"/>, or null.</summary>
+    public SceneRead? Prepared(string name) => (Catalog as SceneFileCatalog)?.Prepared(name);
 
     /// <summary>A loaded scene of that name (the newest), or null.</summary>
     public Scene? GetByName(string name) => _loaded.LastOrDefault(s => s.Name == name);
@@ -104,11 +106,19 @@ public sealed class SceneDirector
 
     // The asset store keeps every mesh it ever loaded; a player who goes through a hundred pictures would keep all
     // of their area meshes. After a single-mode load only what the open scenes (and the kept objects) draw or
-    // collide with stays; a scene loaded later reads its meshes again. Textures stay: colours are compared by
-    // texture identity, and the persistent objects hold palette textures across scenes.
+    // collide with stays, with the meshes of scenes read ahead for a later load; a scene loaded later reads its
+    // meshes again. While a read ahead still runs nothing is dropped (its meshes are not all known yet): the next
+    // single-mode load does it. Textures stay: colours are compared by texture identity, and the persistent
+    // objects hold palette textures across scenes.
     private void ReleaseMeshesOfScenesLeft()
     {
         var inUse = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        if (Catalog is SceneFileCatalog catalog)
+        {
+            var (prepared, reading) = catalog.PreparedMeshes();
+            if (reading) return;
+            inUse.UnionWith(prepared);
+        }
         foreach (var f in _world.FindObjectsOfType<MeshFilter>(includeInactive: true)) if (f.Mesh is { } m) inUse.Add(m);
         foreach (var c in _world.FindObjectsOfType<MeshCollider>(includeInactive: true)) if (c.Mesh is { } m) inUse.Add(m);
         (Catalog is SceneFileCatalog files ? files.AssetStore : Assets.Store).ReleaseMeshesExcept(inUse);

@@ -30,8 +30,18 @@ public static class SceneFile
     /// As <see cref="Populate"/> for the game: a texture that cannot be found is drawn as the magenta placeholder
     /// and named in one error line (file, texture, where it is used) instead of failing the whole scene.
     /// </summary>
-    public static List<GameObject> PopulateForPlay(Scene scene, string path, string? prefabsFolder = null, AssetStore? assets = null)
+    public static List<GameObject> PopulateForPlay(Scene scene, string path, string? prefabsFolder = null, AssetStore? assets = null) =>
+        PopulateForPlay(scene, ReadForPlay(path, prefabsFolder, assets));
+
+    /// <summary>
+    /// The first half of <see cref="PopulateForPlay(Scene, string, string?, AssetStore?)"/>: reads and checks the
+    /// file and the prefabs it uses, and loads the textures and meshes it names into the store, without touching
+    /// any world, so it may run on a worker thread. Throws <see cref="SceneFileException"/> when the file cannot be
+    /// read; problems inside the file are thrown by the build.
+    /// </summary>
+    public static SceneRead ReadForPlay(string path, string? prefabsFolder = null, AssetStore? assets = null)
     {
+        var stamp = SceneRead.Stamp(path);
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -39,18 +49,37 @@ public static class SceneFile
             throw new SceneFileException([new SceneProblem(path, "", "", "", "cannot be read: " + e.Message)]);
         }
         var missing = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        var made = PopulateFromJson(scene, bytes, path, prefabsFolder, assets, missing);
-        foreach (var (texture, uses) in missing)
-            World.Current.ReportError($"{path}: texture '{texture}' is missing; drawn as the magenta placeholder ({uses.Count} uses: {string.Join(", ", uses.Take(4))}{(uses.Count > 4 ? ", ..." : "")})");
+        var reader = NewReader(prefabsFolder, assets, missing);
+        reader.Parse(bytes, path);
+        reader.Resolve();
+        return new SceneRead(path, stamp, reader, missing);
+    }
+
+    /// <summary>The second half: creates the objects of a read in <paramref name="scene"/> (main thread; once per read).</summary>
+    public static List<GameObject> PopulateForPlay(Scene scene, SceneRead read)
+    {
+        var made = Build(scene, read.TakeReader());
+        foreach (var (texture, uses) in read.MissingTextures)
+            World.Current.ReportError($"{read.Path}: texture '{texture}' is missing; drawn as the magenta placeholder ({uses.Count} uses: {string.Join(", ", uses.Take(4))}{(uses.Count > 4 ? ", ..." : "")})");
         return made;
     }
 
     private static List<GameObject> PopulateFromJson(Scene scene, ReadOnlyMemory<byte> utf8, string fileName, string? prefabsFolder, AssetStore? assets, Dictionary<string, List<string>>? missingTextures)
     {
+        var reader = NewReader(prefabsFolder, assets, missingTextures);
+        reader.Parse(utf8, fileName);
+        return Build(scene, reader);
+    }
+
+    private static SceneFileReader NewReader(string? prefabsFolder, AssetStore? assets, Dictionary<string, List<string>>? missingTextures)
+    {
         var store = assets ?? Assets.Store;
         var prefabs = prefabsFolder ?? Path.Combine(store.Root, "prefabs");
-        var reader = new SceneFileReader(store, name => PrefabPath(prefabs, name)) { MissingTextures = missingTextures };
-        reader.Parse(utf8, fileName);
+        return new SceneFileReader(store, name => PrefabPath(prefabs, name)) { MissingTextures = missingTextures };
+    }
+
+    private static List<GameObject> Build(Scene scene, SceneFileReader reader)
+    {
         var wasPopulating = scene.IsPopulating;
         scene.IsPopulating = true; // no lifecycle calls while objects are half set up
         try { return reader.Build(scene); }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 
 namespace Fourfold.Engine;
 
@@ -54,41 +53,83 @@ public sealed class SceneFileCatalog : ISceneCatalog
     public void Populate(string name, Scene scene)
     {
         var path = PathOf(name) ?? throw new SceneFileException([new SceneProblem(name + Suffix, "", "", "", $"no scene '{name}' in {ScenesFolder}")]);
-        SceneFile.PopulateForPlay(scene, path, PrefabsFolder, AssetStore);
+        // A read made ahead is used when it is of this file as it stands; one that failed is read again, so its
+        // problem is reported by this load as it would have been without it.
+        if (TakePrepared(name) is { } read && read.Path == path && read.IsCurrent) SceneFile.PopulateForPlay(scene, read);
+        else SceneFile.PopulateForPlay(scene, path, PrefabsFolder, AssetStore);
+    }
+
+    // Reads made ahead, oldest first. Few: each holds a parsed scene and its meshes until it is loaded.
+    private readonly List<(string Name, Task<SceneRead?> Read)> _prepared = new();
+
+    /// <summary>Reads made ahead that have not been loaded yet are dropped, oldest first, beyond this many.</summary>
+    public const int MaxPrepared = 2;
+
+    /// <summary>
+    /// Starts reading the scene <paramref name="name"/> on a worker thread: the file and its prefabs parsed and
+    /// checked, the textures decoded and the meshes read into the asset store, so that a later load of it only
+    /// builds the objects. Nothing in the game changes. Asking again for a scene being read ahead gives the same
+    /// read; an unknown scene gives a completed task. Safe to call from any thread.
+    /// </summary>
+    public Task Prepare(string name)
+    {
+        if (PathOf(name) is not { } path) return Task.CompletedTask;
+        lock (_prepared)
+        {
+            var i = _prepared.FindIndex(p => p.Name == name);
+            if (i >= 0) return _prepared[i].Read;
+            while (_prepared.Count >= MaxPrepared) _prepared.RemoveAt(0);
+            var read = Task.Run(() => ReadAhead(path));
+            _prepared.Add((name, read));
+            return read;
+        }
+    }
+
+    /// <summary>The read made ahead of <paramref name="name"/> once it is done (null while it runs, when it failed or when there is none).</summary>
+    public SceneRead? Prepared(string name)
+    {
+        lock (_prepared)
+            return _prepared.FirstOrDefault(p => p.Name == name).Read is { IsCompletedSuccessfully: true } t ? t.Result : null;
     }
 
     /// <summary>
-    /// Reads the textures that the scene <paramref name="name"/> and the prefabs it places name into the asset
-    /// store, so that its load later finds them decoded (the store hands the load the very same objects). Meant
-    /// for a worker thread while something else plays. Meshes are left to the load: a single-mode load releases
-    /// the meshes no open scene uses yet. Files that cannot be read are skipped; the load reports them.
+    /// The meshes that reads made ahead hold, and whether a read is still running (its meshes are not all known
+    /// yet): a store that forgets unused meshes keeps these, and waits while a read runs.
     /// </summary>
-    public void PreloadTextures(string name)
+    public (IReadOnlyCollection<Mesh> Meshes, bool Reading) PreparedMeshes()
     {
-        if (PathOf(name) is not { } scene) return;
-        var files = new Queue<string>([scene]);
-        var seen = new HashSet<string>(StringComparer.Ordinal) { scene };
-        while (files.TryDequeue(out var file))
+        lock (_prepared)
         {
-            JsonDocument doc;
-            try { doc = JsonDocument.Parse(File.ReadAllBytes(file), SceneFileReader.JsonOptions); }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { continue; }
-            using (doc) Visit(doc.RootElement);
-        }
-
-        void Visit(JsonElement e)
-        {
-            if (e.ValueKind == JsonValueKind.Array) { foreach (var x in e.EnumerateArray()) Visit(x); return; }
-            if (e.ValueKind != JsonValueKind.Object) return;
-            foreach (var p in e.EnumerateObject())
+            var meshes = new List<Mesh>();
+            var reading = false;
+            foreach (var (_, read) in _prepared)
             {
-                if (p.Value.ValueKind == JsonValueKind.String && p.Name == "$asset" && p.Value.GetString() is { } asset && !asset.StartsWith("meshes/", StringComparison.Ordinal))
-                    AssetStore.TryGetTexture(asset);
-                else if (p.Value.ValueKind == JsonValueKind.String && p.Name == "prefab" && SceneFile.PrefabPath(PrefabsFolder, p.Value.GetString()!) is { } prefab && seen.Add(prefab) && File.Exists(prefab))
-                    files.Enqueue(prefab);
-                else Visit(p.Value);
+                if (!read.IsCompleted) reading = true;
+                else if (read.IsCompletedSuccessfully && read.Result is { } r) meshes.AddRange(r.Meshes);
             }
+            return (meshes, reading);
         }
+    }
+
+    private SceneRead? TakePrepared(string name)
+    {
+        Task<SceneRead?> read;
+        lock (_prepared)
+        {
+            var i = _prepared.FindIndex(p => p.Name == name);
+            if (i < 0) return null;
+            read = _prepared[i].Read;
+            _prepared.RemoveAt(i);
+        }
+        // Still running: waiting costs less than reading it a second time.
+        return read.GetAwaiter().GetResult();
+    }
+
+    private SceneRead? ReadAhead(string path)
+    {
+        // Whatever goes wrong here, the load reads the file again and reports it there.
+        try { return SceneFile.ReadForPlay(path, PrefabsFolder, AssetStore); }
+        catch (Exception) { return null; }
     }
 
     private void Rescan()
@@ -97,6 +138,6 @@ public sealed class SceneFileCatalog : ISceneCatalog
         if (Directory.Exists(ScenesFolder))
             foreach (var f in Directory.EnumerateFiles(ScenesFolder, "*" + Suffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
                 files.TryAdd(Path.GetFileName(f)[..^Suffix.Length], f);
-        _files = files;
+        _files = files; // swapped whole: a reader on another thread sees the old map or the new one
     }
 }

@@ -150,6 +150,8 @@ internal sealed partial class SceneFileReader
             return type == typeof(Texture) ? _assets.LoadTexture(n) : _assets.LoadSprite(n);
         }
         if (asset is null) Problem(at, why ?? $"missing {type.Name.ToLowerInvariant()} asset '{n}'");
+        else if (asset is not Sprite) _assetsUsed.Add(asset);
+        else if (((Sprite)asset).Texture is { } texture) _assetsUsed.Add(texture);
         return asset;
     }
 

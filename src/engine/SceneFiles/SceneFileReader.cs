@@ -25,6 +25,7 @@ internal sealed partial class SceneFileReader
     private readonly Dictionary<string, JsonDocument> _prefabDocs = new(StringComparer.Ordinal);
     private readonly Stack<string> _prefabStack = new();
     private readonly Scope _sceneScope = new(null, null, "");
+    private readonly HashSet<object> _assetsUsed = new(ReferenceEqualityComparer.Instance);
 
     public SceneFileReader(AssetStore assets, Func<string, string?> prefabPath)
     {
@@ -263,18 +264,58 @@ internal sealed partial class SceneFileReader
     /// <summary>Resolves references and drops the model without building (warm-up).</summary>
     internal bool CheckOnly()
     {
+        Resolve();
+        return _problems.Count == 0;
+    }
+
+    /// <summary>
+    /// The second half of reading: references resolved against the model, the prefab documents let go. Touches no
+    /// world, so it runs on the thread that parsed; <see cref="Build"/> calls it when nobody did.
+    /// </summary>
+    internal void Resolve()
+    {
+        if (_resolved) return;
+        _resolved = true;
         ResolveReferences();
         foreach (var d in _prefabDocs.Values) d.Dispose();
         _prefabDocs.Clear();
-        return _problems.Count == 0;
+    }
+
+    private bool _resolved;
+
+    /// <summary>The texture, sprite and mesh assets the parsed file names (a sprite counts with its texture).</summary>
+    internal IReadOnlyCollection<object> AssetsUsed => _assetsUsed;
+
+    /// <summary>True when the file had problems; <see cref="Build"/> would throw them.</summary>
+    internal bool HasProblems => _problems.Count > 0;
+
+    /// <summary>
+    /// A new, unattached <typeparamref name="T"/> with the values authored for the first component of that type in
+    /// the file (depth first, in file order), leaving out references to objects and components; null when the file
+    /// has none or a value cannot be set without its object. Nothing is created in any scene.
+    /// </summary>
+    internal T? Authored<T>() where T : Component
+    {
+        var node = _roots.Select(r => FirstOf(r, typeof(T))).FirstOrDefault(c => c is not null);
+        if (node is null) return null;
+        var comp = (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+        try
+        {
+            foreach (var f in node.Fields)
+                if (f.Ref is null && !(f.Value is null && f.Member.Type.IsValueType && Nullable.GetUnderlyingType(f.Member.Type) is null))
+                    f.Member.Set(comp, f.Value);
+        }
+        catch (Exception x) when (x is ArgumentException or NullReferenceException or System.Reflection.TargetInvocationException) { return null; }
+        return comp;
+
+        static CompNode? FirstOf(ObjNode n, Type type) =>
+            n.Components.FirstOrDefault(c => c.Type == type) ?? n.Children.Select(c => FirstOf(c, type)).FirstOrDefault(c => c is not null);
     }
 
     /// <summary>Checks everything and, when no problem was found, creates the objects in <paramref name="scene"/>. Throws <see cref="SceneFileException"/> otherwise.</summary>
     public List<GameObject> Build(Scene scene)
     {
-        ResolveReferences();
-        foreach (var d in _prefabDocs.Values) d.Dispose();
-        _prefabDocs.Clear();
+        Resolve();
         if (_problems.Count > 0) throw new SceneFileException(_problems.ToList());
 
         var created = new List<GameObject>();

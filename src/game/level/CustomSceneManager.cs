@@ -246,6 +246,52 @@ public class CustomSceneManager : Behaviour
         return scenes[GetNextScene()];
     }
 
+    /// <summary>
+    /// The scene <see cref="GetSceneData"/> names when the sequencer starts (the game scene active, no tutorial
+    /// open) for a player whose store holds <paramref name="tutorialFound"/> and <paramref name="storedLevels"/>
+    /// (null: no "LEVELS" yet), without its log lines or writes; null when it would be a random level.
+    /// </summary>
+    public string? FirstSceneFor(int tutorialFound, int? storedLevels)
+    {
+        var tutorialCount = tutorials.Count;
+        if (tutorialFound == -1)
+        {
+            if (tutorialCount > 0) return tutorials[0];
+        }
+        else if (tutorialFound + 1 < tutorialCount)
+        {
+            var next = (storedLevels ?? SaveKeys.LevelsDefault) + 1;
+            if (next >= 0 && next < tutorialCount) return tutorials[next];
+        }
+        if (scenes.Count == 0) return null;
+        if (storedLevels is not { } progress) return scenes[0];
+        var result = progress - tutorialCount + 1;
+        if (result >= scenes.Count) return progress == tutorialCount ? scenes[0] : null;
+        return scenes[Math.Max(0, result)];
+    }
+
+    /// <summary>
+    /// While the first scene (the splash) plays, the level the player meets first is read ahead, so that the
+    /// frame which opens it only builds its objects: the game scene is read, the sequencer's lists are taken
+    /// from it, and the scene they name for the stored progress is read too. A random level is not guessed,
+    /// and a guess that turns out wrong only costs the read.
+    /// </summary>
+    [RunAtStartup(StartupMoment.AfterFirstScene)]
+    private static void ReadFirstLevelAhead()
+    {
+        if (_instance.IsAlive()) return; // the game scene came first: its level is already on its way
+        var scenes = World.Current.Scenes;
+        var gameScene = Corvane.Tessaly.Settings?.gameSceneName is { Length: > 0 } name ? name : Corvane.SplashScreen.DefaultGameScene;
+        var found = Preferences.GetInt(SaveKeys.TutorialFound, SaveKeys.TutorialFoundDefault);
+        int? levels = Preferences.HasKey(SaveKeys.Levels) ? Preferences.GetInt(SaveKeys.Levels, SaveKeys.LevelsDefaultSequencer) : null;
+        _ = Task.Run(async () =>
+        {
+            await scenes.Prepare(gameScene).ConfigureAwait(false);
+            if (scenes.Prepared(gameScene)?.Authored<CustomSceneManager>()?.FirstSceneFor(found, levels) is { } first)
+                await scenes.Prepare(first).ConfigureAwait(false);
+        });
+    }
+
     /// <summary>Position in <see cref="scenes"/> of the next level scene.</summary>
     public int GetNextScene()
     {

@@ -174,7 +174,7 @@ public sealed class EventStore : IDisposable
                     if (status.Length > 0) line += "  [" + Escape(status) + "]";
                     var fieldsText = Text(5, "fields");
                     Dictionary<string, string>? fields = null;
-                    try { fields = JsonSerializer.Deserialize<Dictionary<string, string>>(fieldsText); }
+                    try { fields = JsonSerializer.Deserialize(fieldsText, EventFieldsJson.Default.DictionaryStringString); }
                     catch (JsonException) { problems.Add("the fields are not JSON"); }
                     if (fields is { Count: > 0 }) line += "  " + string.Join(", ", fields.Select(f => Escape(f.Key) + "=" + Escape(f.Value)));
                     else if (fields is null && fieldsText.Length > 0) line += "  " + Escape(fieldsText);
@@ -234,7 +234,7 @@ public sealed class EventStore : IDisposable
         cmd.Parameters.AddWithValue("$k", kind);
         cmd.Parameters.AddWithValue("$n", name);
         cmd.Parameters.AddWithValue("$s", status);
-        cmd.Parameters.AddWithValue("$f", JsonSerializer.Serialize(fields ?? new Dictionary<string, string>()));
+        cmd.Parameters.AddWithValue("$f", JsonSerializer.Serialize(fields ?? new Dictionary<string, string>(), EventFieldsJson.Default.IReadOnlyDictionaryStringString));
         try
         {
             cmd.ExecuteNonQuery();
@@ -261,7 +261,7 @@ public sealed class EventStore : IDisposable
         var list = new List<EventRecord>();
         while (r.Read())
         {
-            var fields = JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(5)) ?? new();
+            var fields = JsonSerializer.Deserialize(r.GetString(5), EventFieldsJson.Default.DictionaryStringString) ?? new();
             var time = DateTime.Parse(r.GetString(1), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
             list.Add(new EventRecord(r.GetInt64(0), time, r.GetString(2), r.GetString(3), r.GetString(4), fields));
         }

@@ -311,36 +311,73 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
-    public void Textures_read_ahead_are_the_ones_the_load_uses_and_meshes_are_left_to_the_load()
+    public async Task A_scene_read_ahead_is_what_its_load_builds_and_keeps_its_meshes_through_other_loads()
     {
         _content.Png("Blue", 1, 1, 0, 0, 255);
         _content.Write("prefabs/Badge.prefab.json", """{"name": "Badge", "components": [{"$type": "Everything", "icon": {"$asset": "Blue"}}]}""");
         _content.Write("scenes/Ahead.scene.json", """
-            {"objects": [{"name": "A", "components": [{"$type": "Everything", "fill": {"$asset": "Red"}, "shape": {"$asset": "meshes/tri"}}]},
+            {"objects": [{"name": "A", "components": [{"$type": "Everything", "label": "ahead", "count": 3, "fill": {"$asset": "Red"}, "shape": {"$asset": "meshes/tri"}, "other": {"$ref": "Badge"}}]},
                          {"prefab": "Badge"}, {"prefab": "Badge"}]}
             """);
+        _content.Write("scenes/Other.scene.json", """{"objects": [{"name": "O"}]}""");
         var errors = new List<string>();
         World.Current.ErrorReported += (m, _) => errors.Add(m);
         var catalog = new SceneFileCatalog(_content.Root, _assets);
         World.Current.Scenes.Catalog = catalog;
-        var worker = new Thread(() => catalog.PreloadTextures("Ahead")); // as the splash does: off the main thread
+        var worker = new Thread(() => World.Current.Scenes.Prepare("Ahead").Wait()); // as the splash does: off the main thread
         worker.Start();
         worker.Join();
-        Assert.Equal(0, _assets.MeshCount);
+        var read = World.Current.Scenes.Prepared("Ahead")!;
+        Assert.Equal(1, _assets.MeshCount);
+        Assert.Equal(2, read.Textures.Count); // Red and Blue, each once
+        var authored = read.Authored<Everything>()!; // its settings, before it opens; references left out
+        Assert.Equal(("ahead", 3), (authored.label, authored.count));
+        Assert.Throws<InvalidOperationException>(() => authored.GameObject); // on no object
+        Assert.Null(authored.other);
+        Assert.Empty(GameObject.FindObjectsOfType<Everything>(includeInactive: true));
 
-        // With the picture files gone, the load can only have its textures from what was read ahead.
+        // With the picture and mesh files gone and a single-mode load in between, the load can only have them
+        // from the read.
         File.Delete(Path.Combine(_content.Root, "textures", "Red.png"));
         File.Delete(Path.Combine(_content.Root, "textures", "Blue.png"));
+        File.Delete(Path.Combine(_content.Root, "meshes", "tri.mesh.json"));
+        World.Current.Scenes.LoadNow("Other");
         World.Current.Scenes.LoadNow("Ahead");
         var a = GameObject.Find("A")!.GetComponent<Everything>()!;
         Assert.Equal(new Color(1, 0, 0, 1), a.fill!.GetPixel(0, 0));
-        Assert.NotNull(a.shape);
+        Assert.Same(read.Meshes[0], a.shape);
+        Assert.Same(GameObject.Find("Badge"), a.other);
         var icon = GameObject.Find("Badge")!.GetComponent<Everything>()!.icon;
         Assert.Equal(new Color(0, 0, 1, 1), icon!.Texture!.GetPixel(0, 0));
+        Assert.True(read.IsUsed);
+        Assert.Null(World.Current.Scenes.Prepared("Ahead")); // a read builds one load; the next reads the file
         Assert.Empty(errors);
 
-        catalog.PreloadTextures("NoSuchScene"); // nothing to read: no error, no exception
+        await World.Current.Scenes.Prepare("NoSuchScene"); // nothing to read: no error, no exception
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public async Task A_read_ahead_of_a_file_that_changed_or_failed_gives_way_to_a_fresh_read()
+    {
+        _content.Write("scenes/Edited.scene.json", """{"objects": [{"name": "Before"}]}""");
+        _content.Write("scenes/Broken.scene.json", """{"objects": [{"name": "X", "components": [{"$type": "Marker", "id": true}]}]}""");
+        var errors = new List<string>();
+        World.Current.ErrorReported += (m, _) => errors.Add(m);
+        World.Current.Scenes.Catalog = new SceneFileCatalog(_content.Root, _assets);
+        await World.Current.Scenes.Prepare("Edited");
+        await World.Current.Scenes.Prepare("Broken");
+        Assert.Empty(errors); // a read ahead reports nothing: the load does
+
+        _content.Write("scenes/Edited.scene.json", """{"objects": [{"name": "After", "tag": "edited by a tool"}]}""");
+        File.SetLastWriteTimeUtc(Path.Combine(_content.Root, "scenes", "Edited.scene.json"), DateTime.UtcNow.AddMinutes(1));
+        World.Current.Scenes.LoadNow("Edited");
+        Assert.Null(GameObject.Find("Before"));
+        Assert.NotNull(GameObject.Find("After"));
+
+        Assert.Null(World.Current.Scenes.LoadNow("Broken"));
+        Assert.Contains(errors, e => e.Contains("Broken", StringComparison.Ordinal) && e.Contains("id", StringComparison.Ordinal));
+        Assert.Equal("Edited", World.Current.Scenes.Active.Name);
     }
 
     [Fact]

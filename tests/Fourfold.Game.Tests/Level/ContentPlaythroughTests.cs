@@ -16,7 +16,7 @@ public sealed class ContentPlaythroughTests : IDisposable
     private readonly StringWriter _console = new();
 
     /// <param name="consentAnswered">the question on personalised ads was answered before (else it is asked)</param>
-    private HeadlessHost Start(int? progress = null, Action<SqlitePreferenceStore>? seed = null, bool consentAnswered = true)
+    private HeadlessHost Start(int? progress = null, Action<SqlitePreferenceStore>? seed = null, bool consentAnswered = true, string firstScene = "Game")
     {
         Directory.CreateDirectory(_data);
         using (var store = new SqlitePreferenceStore(Path.Combine(_data, GameComposition.PreferencesFileName)))
@@ -40,7 +40,7 @@ public sealed class ContentPlaythroughTests : IDisposable
             Console = _console,
             FreshStart = true, // each host is a start of the game, whatever ran before it in this process
             Assemblies = new[] { typeof(SelectionManager).Assembly, typeof(Corvane.AdsManager).Assembly, typeof(EventStore).Assembly },
-        }, "Game");
+        }, firstScene);
     }
 
     /// <summary>Colours the neighbour graph of the level's records with the four swatches (backtracking, most constrained first).</summary>
@@ -380,10 +380,17 @@ public sealed class ContentPlaythroughTests : IDisposable
             Assert.Equal(4, level.Touch.history.Count);
         }
 
-        using (var host = Start())
+        // From the splash, as the game starts: the level is read ahead while it plays, and built from that read.
+        using (var host = Start(firstScene: "Splash"))
         {
+            host.RunFrames(1);
+            Assert.True(SpinWait.SpinUntil(() => host.World.Scenes.Prepared("Level002") is not null, TimeSpan.FromSeconds(60)), "the saved level was not read ahead");
+            var read = host.World.Scenes.Prepared("Level002")!;
+            Assert.Equal("Splash", host.ActiveScene);
+            Assert.True(host.RunUntil(() => host.ActiveScene == "Level002", 600), "the level did not open after the splash (" + host.ActiveScene + ")");
+            Assert.True(read.IsUsed);
+            Assert.Contains(GameObject.FindObjectsOfType<MeshFilter>(), f => read.Meshes.Contains(f.Mesh!));
             host.RunFrames(5);
-            Assert.Equal("Level002", host.ActiveScene);
             var level = StartPlay(host);
             Assert.Equal(before, Shown(level));
             Assert.Equal(new[] { true, true, true }, level.Rules.checkings.Take(3).Select(r => r.isDone));

@@ -67,6 +67,34 @@ public class SceneSequenceTests
         Assert.Equal(steps.Length - 2, Preferences.GetInt("LEVELS", -99));
     }
 
+    [Theory]
+    // tutorials, levels, stored TutorialFound and LEVELS (null: not stored)
+    [InlineData(2, 3, null, null)]
+    [InlineData(2, 3, 0, null)]
+    [InlineData(2, 3, 0, 0)]
+    [InlineData(2, 3, 0, 1)]
+    [InlineData(2, 3, 1, 3)]
+    [InlineData(2, 3, 0, 4)] // past the list: a random level, not guessed
+    [InlineData(2, 3, 0, 2)] // progress at the tutorials' count after the list: the first level
+    [InlineData(0, 3, null, 1)]
+    [InlineData(3, 2, 1, 1)]
+    [InlineData(2, 3, 0, -7)]
+    public void The_guess_of_the_first_scene_is_what_the_sequencer_opens(int tutorials, int levels, int? found, int? stored)
+    {
+        var w = Game(tutorials, levels);
+        if (found is { } f) Preferences.SetInt("TutorialFound", f);
+        if (stored is { } l) Preferences.SetInt("LEVELS", l);
+        var guess = new CustomSceneManager
+        {
+            tutorials = Enumerable.Range(1, tutorials).Select(k => "Tutorial" + k).ToList(),
+            scenes = Enumerable.Range(1, levels).Select(k => $"Level{k:000}").ToList(),
+        }.FirstSceneFor(found ?? SaveKeys.TutorialFoundDefault, stored);
+        Boot(w);
+        if (guess is null) Assert.StartsWith("Level", w.ActiveName);
+        else Assert.Equal(guess, w.ActiveName);
+        Assert.Equal(stored is { } s && s - tutorials + 1 >= levels && s != tutorials, guess is null);
+    }
+
     [Fact]
     public void First_run_logs_the_branches_and_loads_the_first_tutorial_directly()
     {
