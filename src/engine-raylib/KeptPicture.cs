@@ -18,7 +18,6 @@ internal sealed class KeptPicture : IDisposable
     private readonly Offscreen? _smoothed;
     private Raylib_cs.Color? _flat;
     private bool _warm;
-    private int _width, _height;
 
     /// <param name="smooth">Run the edge-smoothing pass over each redrawn picture.</param>
     public KeptPicture(bool smooth)
@@ -41,7 +40,6 @@ internal sealed class KeptPicture : IDisposable
     public bool Update(RenderList list, int width, int height, out bool draw)
     {
         var changed = _changes.Update(list, width, height);
-        (_width, _height) = (width, height);
         draw = false;
         if (list.Items.Count == 0)
         {
@@ -81,17 +79,18 @@ internal sealed class KeptPicture : IDisposable
         EndRedraw();
     }
 
-    /// <summary>Copies the kept picture (or the flat colour of a scene without draws) to (x, y) of the current target, pixel for pixel.</summary>
+    /// <summary>
+    /// Copies the kept picture to (x, y) of the current target, pixel for pixel; a scene without draws clears the
+    /// target (within the scissor) to its colour instead.
+    /// </summary>
     public void CopyTo(int x, int y)
     {
         if (_flat is { } colour)
         {
-            // Unblended, as a clear would be.
+            // A clear, limited by the caller's scissor to the view: no drawing state for the driver to compile, which
+            // matters on the very first frame.
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            DrawRectangle(x, y, _width, _height, colour);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            ClearBackground(colour);
             return;
         }
         (_smoothed ?? _drawn).CopyTo(x, y);
