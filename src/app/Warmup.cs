@@ -9,9 +9,9 @@ namespace Fourfold.App;
 /// </summary>
 internal static class Warmup
 {
-    public static Task Start(IEnumerable<Type> types) => Task.Run(() =>
+    public static Task Start(Func<IEnumerable<Type>> types) => Task.Run(() =>
     {
-        foreach (var type in types)
+        foreach (var type in types())
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))

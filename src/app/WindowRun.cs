@@ -13,11 +13,6 @@ public static class WindowRun
         // window: the scenes are checked, the world composed and the first scene loaded, and the drawing code
         // compiled on worker threads meanwhile (none of them calls the window library, which is not thread-safe).
         // A start-up error closes the window again.
-        var warm = Warmup.Start(typeof(RaylibRenderer).Assembly.GetTypes()
-            .Concat(new[] { typeof(RenderList), typeof(UiSystem), typeof(Camera), typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) }));
-        // The composition below waits on these in turn; started now they run beside it instead.
-        _ = SqlitePreferenceStore.WarmUp();
-        _ = Task.Run(() => StartHooks.Index(Composition.GameAssemblies(null)));
         var view = ViewRect.Fit(options.WindowWidth, options.WindowHeight);
         var starting = Task.Run(() =>
         {
@@ -27,6 +22,15 @@ public static class WindowRun
             g.Start();
             return g;
         });
+        // The composition waits on these in turn; started now they run beside it instead.
+        _ = Task.Run(() =>
+        {
+            _ = SqlitePreferenceStore.WarmUp();
+            StartHooks.Index(Composition.GameAssemblies(null));
+        });
+        // Every step before the window opens delays it, so even listing the types to compile happens on a worker.
+        Warmup.Start(() => typeof(RaylibRenderer).Assembly.GetTypes()
+            .Concat(new[] { typeof(RenderList), typeof(UiSystem), typeof(Camera), typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) }));
         RaylibWindow window;
         try
         {
