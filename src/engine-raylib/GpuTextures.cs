@@ -6,12 +6,31 @@ namespace Fourfold.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded once per texture object (identity, not name) and again only when
-/// its <see cref="EngineTexture.Version"/> changes.
+/// its <see cref="EngineTexture.Version"/> changes. A copy not drawn for <see cref="UnusedFrames"/> frames is
+/// let go (under a software driver it is process memory, and holding it would also keep the texture object and
+/// its pixels alive after everything else dropped it, such as the previews of a level map left long ago); drawn
+/// again, it is uploaded again.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version, int Width, int Height)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version, Width, Height;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<EngineTexture, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> _unused = new();
     private Texture2D _white;
+    private long _frame;
+
+    /// <summary>Frames without a draw after which a texture's GPU copy is let go (10 s at 60 frames a second).</summary>
+    public const int UnusedFrames = 600;
+    private const int SweepEvery = 120;
+
+    /// <summary>GPU copies held now (for tests and the bench).</summary>
+    public int Held => _uploaded.Count;
 
     /// <summary>Textures uploaded so far (for tests and the bench).</summary>
     public int UploadCount { get; private set; }
@@ -35,20 +54,39 @@ internal sealed class GpuTextures : IDisposable
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture is null) return White;
-        if (_uploaded.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
-
-        if (entry.Gpu.Id != 0 && texture.Pixels is { } same && entry.Width == texture.Width && entry.Height == texture.Height)
+        if (_uploaded.TryGetValue(texture, out var entry))
         {
-            unsafe { fixed (byte* p = same) UpdateTexture(entry.Gpu, p); }
-            _uploaded[texture] = entry with { Version = texture.Version };
-            UploadCount++;
-            return entry.Gpu;
+            entry.LastUsed = _frame;
+            if (entry.Version == texture.Version) return entry.Gpu;
+            if (texture.Pixels is { } same && entry.Width == texture.Width && entry.Height == texture.Height)
+            {
+                unsafe { fixed (byte* p = same) UpdateTexture(entry.Gpu, p); }
+                entry.Version = texture.Version;
+                UploadCount++;
+                return entry.Gpu;
+            }
+            UnloadTexture(entry.Gpu);
         }
-        if (entry.Gpu.Id != 0) UnloadTexture(entry.Gpu);
-        var gpu = Upload(texture);
-        _uploaded[texture] = (gpu, texture.Version, texture.Width, texture.Height);
+        entry ??= new Entry { LastUsed = _frame };
+        entry.Gpu = Upload(texture);
+        (entry.Version, entry.Width, entry.Height) = (texture.Version, texture.Width, texture.Height);
+        _uploaded[texture] = entry;
         UploadCount++;
-        return gpu;
+        return entry.Gpu;
+    }
+
+    /// <summary>Called once a frame after drawing: now and then lets go of copies not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % SweepEvery != 0) return;
+        foreach (var (texture, e) in _uploaded)
+            if (_frame - e.LastUsed > UnusedFrames) _unused.Add(texture);
+        foreach (var texture in _unused)
+        {
+            UnloadTexture(_uploaded[texture].Gpu);
+            _uploaded.Remove(texture);
+        }
+        _unused.Clear();
     }
 
     private static Texture2D Upload(EngineTexture texture)

@@ -48,6 +48,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int TextureUploads => _textures.UploadCount;
     public int MeshRebuilds => _batcher.Rebuilds;
 
+    /// <summary>Textures whose GPU copies are held now (a copy not drawn for a while is let go).</summary>
+    public int TexturesHeld => _textures.Held;
+
     /// <summary>Frames the world's picture was drawn again (without a kept picture, every frame).</summary>
     public int WorldRedraws { get; private set; }
 
@@ -108,6 +111,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
+            _textures.EndFrame();
             Rlgl.Viewport(0, 0, _window.WindowWidth, _window.WindowHeight);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, _window.WindowWidth, _window.WindowHeight, 0, 0, 1)));
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);

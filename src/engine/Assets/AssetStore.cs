@@ -60,6 +60,13 @@ public sealed class AssetStore
         }
     }
 
+    /// <summary>
+    /// The texture file <paramref name="name"/> read anew and not kept by the store, or null when it cannot be read
+    /// (no error): for pictures used once to make another, such as a level's index map for its preview. Its
+    /// identity is its own, so it is never a colour.
+    /// </summary>
+    public Texture? ReadTextureOnce(string name) => ReadTexture(Strip(name, "textures/"), out _);
+
     /// <summary>Makes a texture made by code findable by its name (replacing what was there).</summary>
     public void RegisterTexture(Texture texture)
     {

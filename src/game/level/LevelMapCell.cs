@@ -26,8 +26,9 @@ public sealed class LevelMapCell : Behaviour
     private static readonly Color Ink = new(0x2B / 255f, 0x2B / 255f, 0x33 / 255f, 1f);
     private static readonly Color Unpainted = new(1f, 1f, 1f, 1f);
 
-    // Previews already drawn, by level and stored colours: a later visit of the map reuses them.
-    private static readonly Dictionary<(string Scene, string Colours), Sprite> Drawn = new();
+    // The preview last drawn for each level with the colours it was drawn for: a later visit of the map reuses it,
+    // and a level painted again since gets a new one in its place (the old one goes).
+    private static readonly Dictionary<string, (string Colours, Sprite Sprite)> Drawn = new();
 
     static LevelMapCell() => World.RegisterStaticReset(Drawn.Clear);
 
@@ -39,19 +40,20 @@ public sealed class LevelMapCell : Behaviour
         if (caption is not null) caption.Text = current ? "PLAY" : title;
         if (currentMark.IsAlive()) currentMark.SetActive(current);
         if (thumb is null) return;
-        if (!Drawn.TryGetValue((scene, coloursKey), out var sprite))
+        if (!Drawn.TryGetValue(scene, out var drawn) || drawn.Colours != coloursKey)
         {
             var texture = Draw(colours);
             if (texture is null) return;
-            sprite = new Sprite(texture) { Name = texture.Name };
-            Drawn[(scene, coloursKey)] = sprite;
+            drawn = (coloursKey, new Sprite(texture) { Name = texture.Name });
+            Drawn[scene] = drawn;
         }
-        thumb.Sprite = sprite;
+        thumb.Sprite = drawn.Sprite;
     }
 
     private Texture? Draw(IReadOnlyDictionary<string, string> colours)
     {
-        var map = Assets.Store.TryGetTexture(indexMap);
+        // Read for this preview only: kept by the store, the index maps of every level reached would stay for the run.
+        var map = Assets.Store.ReadTextureOnce(indexMap);
         if (map?.Pixels is not { } px) return null;
         var palette = new Color[areas.Count + 1];
         for (var k = 0; k < areas.Count; k++)

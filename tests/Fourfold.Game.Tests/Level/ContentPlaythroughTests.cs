@@ -580,6 +580,8 @@ public sealed class ContentPlaythroughTests : IDisposable
         Assert.Equal("Map", host.ActiveScene);
 
         // A finished level played again: nothing reported or saved, no skip, and the next control leads back.
+        var previewBefore = map.cells[0].thumb!.Sprite;
+        var coloursBefore = Preferences.GetString("FINISHED_Level001");
         var eventsBefore = EventStore.Current.ReadAll(EventStore.KindProgression).Count;
         host.Input.Wheel(30);
         host.RunFrames(2);
@@ -598,6 +600,16 @@ public sealed class ContentPlaythroughTests : IDisposable
         Assert.All(reported, e => Assert.Equal(("start", "15"), (e.Status, e.Name))); // reports carry the progress value plus one
         Assert.False(LevelMap.IsReplaying);
         Assert.True(Preferences.HasKey("FINISHED_Level001"), "the replayed picture's colours were not kept for the map");
+
+        // Back on the map the level shows the colours it was finished in last: a new preview only when they changed.
+        DismissAds(host);
+        host.Tap(GameObject.FindObjectsOfType<UiButton>().First(b => b.OnClick.Calls.Any(c => c.Method == "OpenMap")).GameObject);
+        Assert.True(host.RunUntil(() => host.ActiveScene == "Map", 120), "the map did not open again");
+        host.Input.Wheel(30);
+        host.RunFrames(2);
+        var previewAfter = GameObject.FindObjectsOfType<LevelMap>().Single().cells[0].thumb!.Sprite;
+        Assert.NotNull(previewAfter);
+        Assert.Equal(coloursBefore != Preferences.GetString("FINISHED_Level001"), !ReferenceEquals(previewBefore, previewAfter));
         Assert.Empty(host.Errors);
     }
 
