@@ -24,4 +24,7 @@ if stale; then
   dotnet "$author" generate >/dev/null
   touch "$stamp"
 fi
+# A small first heap generation (the default follows the processor's cache: 28 MB committed for 9 MB of
+# objects) and two malloc arenas for the software GL driver's threads; a setting of the caller's own stands.
+export DOTNET_GCgen0size="${DOTNET_GCgen0size:-0x400000}" MALLOC_ARENA_MAX="${MALLOC_ARENA_MAX:-2}"
 exec dotnet "$game/fourfold.dll" --content "$PWD/content" "$@"

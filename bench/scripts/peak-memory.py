@@ -7,7 +7,9 @@ Each run copies a data folder, starts the build with --autoplay and samples the 
 same way while it presents. Builds and the bare window alternate run by run.
 
     DISPLAY=:N python3 bench/scripts/peak-memory.py --data DIR --content DIR --levels 20 --runs 1 \
-        --bare bench/Fourfold.Bench/bin/Release/net10.0/Fourfold.Bench.dll NAME=path/to/fourfold.dll ...
+        --bare bench/Fourfold.Bench/bin/Release/net10.0/Fourfold.Bench.dll NAME=path/to/fourfold.dll[,KEY=VALUE...] ...
+
+A build may carry environment settings after its path (as ./run.sh and the package's launcher set them).
 """
 import argparse, os, shutil, statistics, subprocess, sys, tempfile, time
 
@@ -32,14 +34,16 @@ def won(log):
     except OSError:
         return 0
 
-def game(dll, data, content, levels, seed, limit):
+def game(spec, data, content, levels, seed, limit):
+    dll, *settings = spec.split(",")
+    env = dict(os.environ, **dict(kv.split("=", 1) for kv in settings))
     work = tempfile.mkdtemp(prefix="peak-memory-")
     try:
         d = os.path.join(work, "data"); shutil.copytree(data, d)
         log = os.path.join(d, "autoplay.log")
         before = won(log)
         cmd = ["dotnet", dll, "--data-dir", d, "--content", content, "--autoplay", str(seed), "--seconds", str(limit)]
-        p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         peak = {"hwm": 0, "pss": 0}
         start = time.monotonic()
         try:
