@@ -14,23 +14,26 @@ public static class WindowRun
         // compiled on worker threads meanwhile (none of them calls the window library, which is not thread-safe).
         // A start-up error closes the window again.
         var view = ViewRect.Fit(options.WindowWidth, options.WindowHeight);
-        var starting = Task.Run(() =>
+        // A thread of its own rather than the pool: the pool's first use costs the main thread several
+        // milliseconds, and every step before the window opens delays it. The warm-ups start from there too.
+        var composed = new TaskCompletionSource<Composition>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
         {
-            var g = Composition.Prepare(options, dataDir, contentDir);
-            if (g.Error is not null) return g;
-            g.Compose(view.Width, view.Height, warmUpInBackground: true);
-            g.Start();
-            return g;
-        });
-        // The composition waits on these in turn; started now they run beside it instead.
-        _ = Task.Run(() =>
-        {
-            _ = SqlitePreferenceStore.WarmUp();
-            StartHooks.Index(Composition.GameAssemblies(null));
-        });
-        // Every step before the window opens delays it, so even listing the types to compile happens on a worker.
-        Warmup.Start(() => typeof(RaylibRenderer).Assembly.GetTypes()
-            .Concat(new[] { typeof(RenderList), typeof(UiSystem), typeof(Camera), typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) }));
+            try
+            {
+                StartWarmUps();
+                var g = Composition.Prepare(options, dataDir, contentDir);
+                if (g.Error is null)
+                {
+                    g.Compose(view.Width, view.Height, warmUpInBackground: true);
+                    g.Start();
+                }
+                composed.SetResult(g);
+            }
+            catch (Exception e) { composed.SetException(e); }
+        })
+        { Name = "start-up", IsBackground = true }.Start();
+        var starting = composed.Task;
         RaylibWindow window;
         try
         {
@@ -117,6 +120,19 @@ public static class WindowRun
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame-cpu-ms median {median * 1000:F3} over {samples.Count} frames"));
             }
             return exitCode;
+        }
+
+        // The composition waits on the SQLite warm-up and the hook index in turn; started first they run beside
+        // it instead, and the drawing code compiles meanwhile.
+        static void StartWarmUps()
+        {
+            _ = Task.Run(() =>
+            {
+                _ = SqlitePreferenceStore.WarmUp();
+                StartHooks.Index(Composition.GameAssemblies(null));
+            });
+            Warmup.Start(() => typeof(RaylibRenderer).Assembly.GetTypes()
+                .Concat(new[] { typeof(RenderList), typeof(UiSystem), typeof(Camera), typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl) }));
         }
 
         // A composition that throws (a broken store, a failing start hook the engine let through) ends the run
