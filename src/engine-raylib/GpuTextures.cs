@@ -75,6 +75,12 @@ internal sealed class GpuTextures : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>Counts the texture's GPU copy as drawn this frame without drawing it (it is on the screen in a kept picture).</summary>
+    public void MarkShown(EngineTexture? texture)
+    {
+        if (texture is not null && _uploaded.TryGetValue(texture, out var entry)) entry.LastUsed = _frame;
+    }
+
     /// <summary>Called once a frame after drawing: now and then lets go of copies not drawn for a while.</summary>
     public void EndFrame()
     {

@@ -86,6 +86,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 _kept.EndRedraw();
                 WorldRedraws++;
             }
+            // What the kept picture shows is on the screen, drawn or not: its textures must not age out.
+            else MarkShown(list);
             var uiChanged = _uiChanges.Update(ui, view.Width, view.Height);
             if (sceneChanged || uiChanged)
             {
@@ -105,6 +107,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Offscreen.End();
                 _frameKept = true;
             }
+            else MarkShown(ui);
             BeginScissorMode(view.X, view.Y, view.Width, view.Height);
             _frame.CopyTo(view.X, view.Y);
             KeptFrames++;
@@ -118,6 +121,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
             EndScissorMode();
         }
+    }
+
+    private void MarkShown(RenderList list)
+    {
+        var items = list.Items;
+        for (var i = 0; i < items.Count; i++)
+            _textures.MarkShown(items[i].Kind == DrawKind.Mesh ? items[i].Material!.MainTexture : items[i].SpriteRenderer?.Sprite?.Texture);
+    }
+
+    private void MarkShown(IReadOnlyList<UiDrawItem> ui)
+    {
+        for (var i = 0; i < ui.Count; i++) _textures.MarkShown(ui[i].Sprite?.Texture);
     }
 
     // The interface in view pixels, origin top left, into the viewport at (x, y) in GL pixels (origin bottom left).
