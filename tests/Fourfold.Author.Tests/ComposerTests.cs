@@ -95,6 +95,37 @@ public sealed class ComposerTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_wholly_inside_one_backdrop_piece_is_refused_and_one_across_a_border_is_kept()
+    {
+        // The high sky reaches down to a gentle line at y 1.5: a picture above it would leave the band with a hole.
+        var inside = new ComposeRecipe { Backdrop = "meadow", Seed = 3, Items = { Item(2.6, 0.55, 0.9) } };
+        var e = Assert.Throws<InvalidDataException>(() => SceneComposer.Build(inside, _folder, "Level042"));
+        Assert.Contains("Level042", e.Message);
+        Assert.Contains("'dot'", e.Message);
+        Assert.Contains("high sky", e.Message);
+
+        var across = new ComposeRecipe { Backdrop = "meadow", Seed = 3, Items = { Item(2.6, 1.5, 1.0) } };
+        var scene = SceneComposer.Build(across, _folder, "Level042");
+        Assert.All(scene.Picture.Areas, a => Assert.Equal(0, a.Shape.NumInteriorRings));
+        Assert.Contains(0xE04040u, scene.Colours);
+    }
+
+    [Fact]
+    public void A_picture_placed_in_a_scene_keeps_no_line_nobody_drew_its_dark_inner_shapes_turn_to_ink()
+    {
+        // A light face around a large dark patch: alone it is cut open along a straight line; in a scene the patch
+        // becomes ink over the face, which stays one area.
+        File.WriteAllText(Path.Combine(_folder, "face.svg"),
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 32 32\"><rect fill=\"#f0f0f0\" x=\"1\" y=\"1\" width=\"30\" height=\"30\"/>" +
+            "<rect fill=\"#303030\" x=\"10\" y=\"10\" width=\"12\" height=\"12\"/></svg>");
+        Assert.True(Fourfold.Author.Import.SvgImporter.Import(File.ReadAllText(Path.Combine(_folder, "face.svg"))).Picture.Areas.Count(a => a.Layer == 0) > 1);
+        var recipe = new ComposeRecipe { Backdrop = "meadow", Seed = 3, Items = { Item(2.6, 2.6, 2.4, picture: "face") } };
+        var scene = SceneComposer.Build(recipe, _folder, "T");
+        Assert.Single(scene.Colours, c => c == 0xF0F0F0u);
+        Assert.Contains(scene.Details, d => d.Contains(new NetTopologySuite.Geometries.Point(0, 0.4)));
+    }
+
+    [Fact]
     public void Pictures_side_by_side_may_touch()
     {
         var recipe = new ComposeRecipe { Backdrop = "pond", Items = { Item(1, 1, 2), Item(3, 1, 2) } };

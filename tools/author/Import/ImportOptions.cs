@@ -29,5 +29,24 @@ public sealed record ImportOptions
     /// <summary>Width in picture units at or above which a stroke is painted like a filled shape.</summary>
     public double ThickStroke { get; init; } = 0.2;
 
+    /// <summary>What becomes of a piece that surrounds others (a wall around a window, a face around its eyes).</summary>
+    public HoleRule Holes { get; init; } = HoleRule.Cut;
+
+    /// <summary>A fill that is always drawn as ink, however large: a composed scene marks the details of its pictures
+    /// with it (a cow's patches), so they stay ink rather than becoming areas.</summary>
+    public uint? InkColour { get; init; }
+
     public static readonly ImportOptions Default = new();
+}
+
+/// <summary>What the importer does with a piece that has a hole: a game area is one piece without holes.</summary>
+public enum HoleRule
+{
+    /// <summary>Cut it open along the shortest straight line that leaves tappable pieces: a hand-drawn ring has no other way.</summary>
+    Cut,
+    /// <summary>Take in what lies in the hole, dark parts drawn as ink: a picture placed in a scene keeps its outline
+    /// and gets no line nobody drew.</summary>
+    Fill,
+    /// <summary>Leave the hole for the caller to refuse: a composed scene never surrounds a picture.</summary>
+    Keep,
 }

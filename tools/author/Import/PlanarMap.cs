@@ -39,7 +39,7 @@ internal static class PlanarMap
             var dark = Luma(s.Rgb) < o.DetailLuma;
             var area = new List<Geom>(); var detail = new List<Geom>();
             foreach (var p in Polygons(s.Region))
-                (dark && AreaGeometry.InscribedDiameter(p) < tap ? detail : area).Add(p);
+                (s.Rgb == o.InkColour || dark && AreaGeometry.InscribedDiameter(p) < tap ? detail : area).Add(p);
             if (area.Count > 0) stacked[s.Order] = Shapes.Factory.BuildGeometry(area);
             if (detail.Count > 0) marks[s.Order] = Shapes.Factory.BuildGeometry(detail);
         }
@@ -79,9 +79,13 @@ internal static class PlanarMap
         // Pieces too small to tap first join a neighbour (a glint inside a cheek fills the cheek's hole; a thin rim
         // is cut open first, so it never wraps its neighbour into a ring), then holes are cut open, then the pieces
         // those cuts leave too small join a neighbour.
-        pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 || p.D >= tap ? new[] { p } : CutHoles(p.Shape, 0).Select(c => new Piece(c, p.Layer))).ToList();
+        if (o.Holes == HoleRule.Cut)
+            pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 || p.D >= tap ? new[] { p } : CutHoles(p.Shape, 0).Select(c => new Piece(c, p.Layer))).ToList();
         Merge(pieces, tap, fillHoles: true);
-        pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 ? new[] { p } : CutHoles(p.Shape, tap).Select(c => new Piece(c, p.Layer))).ToList();
+        if (o.Holes == HoleRule.Cut)
+            pieces = pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 ? new[] { p } : CutHoles(p.Shape, tap).Select(c => new Piece(c, p.Layer))).ToList();
+        else if (o.Holes == HoleRule.Fill)
+            pieces = FillHoles(pieces, layer => Luma(colourOf[layer]) < o.DetailLuma, details, tap);
         Merge(pieces, tap, fillHoles: false);
         // What still cannot be tapped stands alone (a rail, a string, a spark): drawn as detail, so the drawing keeps it.
         foreach (var p in pieces.Where(p => p.D < tap).ToList())
@@ -260,6 +264,32 @@ internal static class PlanarMap
             result.Add((neighbours[i], joined));
         }
         return result;
+    }
+
+    /// <summary>
+    /// Each piece with a painted hole takes in the pieces lying in it (outermost first), so no line nobody drew is
+    /// needed: dark ones (a cow's patch, a panda's eyes) are drawn as ink over it, light ones melt into it. A hole
+    /// the drawing leaves open (a ring, a doughnut) would be painted over that way, so such a piece is cut as before.
+    /// </summary>
+    private static List<Piece> FillHoles(List<Piece> pieces, Func<int, bool> darkLayer, List<Geom> ink, double tap)
+    {
+        foreach (var holed in pieces.Where(p => p.Shape.NumInteriorRings > 0).OrderByDescending(p => p.Shape.Area).ToList())
+        {
+            if (!pieces.Contains(holed)) continue;
+            var shell = Shapes.Factory.CreatePolygon((LinearRing)holed.Shape.ExteriorRing);
+            var inside = pieces.Where(p => p != holed && p.Shape.EnvelopeInternal.Intersects(shell.EnvelopeInternal) && shell.Contains(p.Shape.InteriorPoint)).ToList();
+            var hole = shell.Difference(holed.Shape);
+            var painted = UnaryUnionOp.Union(inside.Select(p => (Geom)p.Shape).Concat(ink.Where(d => d.EnvelopeInternal.Intersects(hole.EnvelopeInternal))).ToList());
+            var open = painted is null || painted.IsEmpty ? hole : hole.Difference(painted);
+            if (open.Area > 0.02 * hole.Area + 1e-4) continue;
+            foreach (var p in inside)
+            {
+                pieces.Remove(p);
+                if (darkLayer(p.Layer)) ink.Add(p.Shape);
+            }
+            holed.Set(AreaGeometry.Snap(shell) is Polygon filled ? filled : shell);
+        }
+        return pieces.SelectMany(p => p.Shape.NumInteriorRings == 0 ? new[] { p } : CutHoles(p.Shape, tap).Select(c => new Piece(c, p.Layer))).ToList();
     }
 
     /// <summary>

@@ -59,7 +59,7 @@ public static class PictureFactory
         if (recipe.Compose is { } scene)
         {
             if (content is null) throw new InvalidDataException($"{recipe.Scene}: a composed scene needs the content folder");
-            var imported = Import.SvgImporter.Import(global::Fourfold.Author.Compose.SceneComposer.Compose(scene, Library.PictureList.Folder(content), recipe.Scene));
+            var imported = global::Fourfold.Author.Compose.SceneComposer.Build(scene, Library.PictureList.Folder(content), recipe.Scene);
             if (imported.Picture.Areas.Count == 0) throw new InvalidDataException($"{recipe.Scene}: the scene gives no area");
             return imported.Picture;
         }
