@@ -41,7 +41,7 @@ public sealed class PictureTests
     }
 
     [Fact]
-    public void Levels_ramp_from_about_ten_areas_to_about_thirty_and_each_bonus_is_the_richest_of_its_stretch()
+    public void Levels_ramp_up_from_about_eight_areas_and_each_bonus_is_the_richest_of_its_stretch()
     {
         var recipes = LevelRecipes.Load(Path.Combine(ContentFixture.RepoContent(), "recipes", "levels.json"));
         var counts = All.Value.Select(t => t.Picture.Areas.Count).ToList();
@@ -49,7 +49,7 @@ public sealed class PictureTests
         Assert.Equal(8, counts[1]);
         var levels = counts.Skip(2).ToList();
         Assert.True(levels.Count >= 150, $"{levels.Count} levels");
-        Assert.True(levels.Take(10).Average() < 12 && levels.TakeLast(10).Average() > 28, string.Join(",", levels));
+        Assert.True(levels.Take(10).Average() < 10 && levels.TakeLast(10).Average() > 2 * levels.Take(10).Average(), string.Join(",", levels));
         for (var p = 0; p < levels.Count; p++)
             if (recipes.IsBonus(p))
                 Assert.True(levels[p] >= levels.Skip(Math.Max(0, p - 5)).Take(Math.Min(5, p)).DefaultIfEmpty(0).Max(),

@@ -19,31 +19,41 @@ public static class Backdrops
 
     public static readonly IReadOnlyDictionary<string, Draw> All = new Dictionary<string, Draw>
     {
-        ["meadow"] = Meadow, ["farm"] = Farm, ["pond"] = Pond, ["beach"] = Beach, ["harbour"] = Harbour,
-        ["street"] = Street, ["night"] = Night, ["snow"] = Snow, ["desert"] = Desert, ["underwater"] = Underwater,
-        ["space"] = Space, ["picnic"] = Picnic, ["kitchen"] = Kitchen, ["room"] = Room, ["garden"] = Garden,
-        ["river"] = River, ["mountains"] = Mountains, ["field"] = Field, ["pitch"] = Pitch, ["table"] = Table,
-        ["shelf"] = Shelf, ["ice"] = Ice, ["rain"] = Rain, ["park"] = Park, ["sky"] = SkyOnly, ["road"] = Road,
-        ["patchwork"] = Patchwork, ["tiles"] = Tiles, ["brickwall"] = BrickWall, ["quilt"] = Quilt, ["waves"] = Waves,
-        ["circus"] = Circus, ["stadium"] = Stadium, ["bookcase"] = Bookcase, ["hedges"] = Hedges, ["orchard"] = Orchard,
-        ["wall"] = TallWall, ["mosaic"] = Mosaic,
-        ["books"] = Books, ["town"] = Town, ["checkers"] = Checkers, ["greenhouse"] = Greenhouse, ["blanket"] = Blanket,
-        ["fields"] = Fields, ["awning"] = Awning, ["rainbow"] = RainbowSky,
+        ["meadow"] = Meadow, ["hedges"] = Hedges, ["waves"] = Waves, ["patchwork"] = Patchwork,
+        ["farm"] = Farm, ["pond"] = Pond, ["street"] = Street, ["beach"] = Beach, ["kitchen"] = Kitchen,
+        ["aquarium"] = Aquarium, ["garden"] = Garden, ["snow"] = Snow, ["night"] = Night, ["picnic"] = Picnic,
+        ["table"] = Table, ["shelf"] = Shelf, ["room"] = Room, ["space"] = Space, ["mountains"] = Mountains,
+        ["desert"] = Desert, ["city"] = City, ["harbour"] = Harbour, ["pitch"] = Pitch, ["circus"] = Circus,
+        ["forest"] = Forest,
     };
 
     /// <summary>SVG elements in paint order, each a filled shape without stroke.</summary>
     public sealed class Canvas
     {
         private readonly StringBuilder _svg = new();
+        private readonly List<string> _parts = new();
         public string Svg => _svg.ToString();
 
-        public void Path(string fill, string d) => _svg.Append($"<path fill=\"{fill}\" d=\"{d}\"/>");
+        /// <summary>What the next shapes are ("sky", "barn roof"), for messages about them; unnamed shapes go by their
+        /// number and fill.</summary>
+        public string? Part { get; set; }
+
+        /// <summary>The name of every shape drawn, in paint order.</summary>
+        public IReadOnlyList<string> Parts => _parts;
+
+        private void Add(string fill, string element)
+        {
+            _parts.Add(Part is { } p ? $"{p} ({fill})" : $"shape {_parts.Count + 1} ({fill})");
+            _svg.Append(element);
+        }
+
+        public void Path(string fill, string d) => Add(fill, $"<path fill=\"{fill}\" d=\"{d}\"/>");
         public void Rect(string fill, double x, double y, double w, double h) =>
-            _svg.Append($"<rect fill=\"{fill}\" x=\"{F(x)}\" y=\"{F(y)}\" width=\"{F(w)}\" height=\"{F(h)}\"/>");
+            Add(fill, $"<rect fill=\"{fill}\" x=\"{F(x)}\" y=\"{F(y)}\" width=\"{F(w)}\" height=\"{F(h)}\"/>");
         public void Circle(string fill, double cx, double cy, double r) =>
-            _svg.Append($"<circle fill=\"{fill}\" cx=\"{F(cx)}\" cy=\"{F(cy)}\" r=\"{F(r)}\"/>");
+            Add(fill, $"<circle fill=\"{fill}\" cx=\"{F(cx)}\" cy=\"{F(cy)}\" r=\"{F(r)}\"/>");
         public void Ellipse(string fill, double cx, double cy, double rx, double ry) =>
-            _svg.Append($"<ellipse fill=\"{fill}\" cx=\"{F(cx)}\" cy=\"{F(cy)}\" rx=\"{F(rx)}\" ry=\"{F(ry)}\"/>");
+            Add(fill, $"<ellipse fill=\"{fill}\" cx=\"{F(cx)}\" cy=\"{F(cy)}\" rx=\"{F(rx)}\" ry=\"{F(ry)}\"/>");
         public void Poly(string fill, params double[] xy)
         {
             var sb = new StringBuilder("M");
@@ -73,47 +83,418 @@ public static class Backdrops
     private static string F(double v) => Num.F(Math.Round(v, 2));
 
     /// <summary>The sky in two bands: pictures in the sky straddle the gentle line between them, so no area
-    /// surrounds a picture (an area with a hole would have to be cut open).</summary>
+    /// surrounds a picture.</summary>
     private static void Sky(Canvas c, Rng r, string fill = "#bfe6ff", string high = "#a9dcff")
     {
+        c.Part = "sky";
         c.Rect(fill, 0, 0, W, H);
+        c.Part = "high sky";
         c.Wave(high, SkyLine, 10, 0.7, r.Range(0, 6.28), bottom: 0);
+        c.Part = null;
     }
 
     /// <summary>Height of the line between the two sky bands (canvas units); sky pictures sit across it.</summary>
     public const double SkyLine = 150;
 
     /// <summary>A sun in the top corner, cut by the frame's edges, so it is never an island in the sky.</summary>
-    private static void Sun(Canvas c, Rng r, bool left) => c.Circle("#ffd23f", left ? r.Range(0.0, 20) : W - r.Range(0.0, 20), r.Range(0.0, 15), 95);
-    /// <summary>A cloud leaning in from the side edge.</summary>
-    private static void Cloud(Canvas c, bool left, Rng r)
+    private static void Sun(Canvas c, Rng r, bool left)
     {
-        var x = left ? 30 : W - 30;
-        var y = r.Range(70.0, 90);
-        c.Path("#ffffff", $"M{F(x - 85)} {F(y + 20)} L{F(x - 85)} {F(y - 20)} C{F(x - 40)} {F(y - 30)} {F(x - 20)} {F(y - 15)} {F(x - 20)} {F(y - 15)} " +
-                          $"C{F(x - 5)} {F(y - 50)} {F(x + 50)} {F(y - 45)} {F(x + 50)} {F(y - 10)} C{F(x + 85)} {F(y - 10)} {F(x + 95)} {F(y + 20)} {F(x + 60)} {F(y + 20)} Z");
-    }
-    /// <summary>A row of pointed pickets standing on height `bottom`, each its own area; the gaps show what lies behind.</summary>
-    private static void Fence(Canvas c, double bottom, double height, double from = 0, double to = W)
-    {
-        const double board = 52, gap = 50;
-        for (var x = from + 12; x + board <= to - 6; x += board + gap)
-            c.Poly("#e9c27a", x, bottom, x, bottom - height + 22, x + board / 2, bottom - height, x + board, bottom - height + 22, x + board, bottom);
+        c.Part = "sun";
+        c.Circle("#ffd23f", left ? r.Range(0.0, 20) : W - r.Range(0.0, 20), r.Range(0.0, 15), 95);
+        c.Part = null;
     }
 
-    /// <summary>The front of a counter as cupboard doors side by side from edge to edge: no strip too thin to tap
-    /// is left between them.</summary>
-    private static void Cupboards(Canvas c, double top, int doors)
+    /// <summary>A sun in the top corner with three broad rays, each its own piece touching the sun, so the sky
+    /// between them stays open to the rest of the sky.</summary>
+    private static void SunWithRays(Canvas c, Rng r, bool left)
     {
-        for (var i = 0; i < doors; i++) c.Rect(i % 2 == 0 ? "#d0975a" : "#c58a4e", W * i / doors, top, W / doors, H - top);
+        double cx = left ? r.Range(0.0, 10) : W - r.Range(0.0, 10), cy = r.Range(0.0, 8);
+        const double sun = 72, inner = 60, outer = 150, half = 26;
+        c.Part = "sun ray";
+        foreach (var deg in new[] { 14.0, 45, 76 })
+        {
+            var a = deg * Math.PI / 180;
+            double dx = Math.Cos(a) * (left ? 1 : -1), dy = Math.Sin(a), nx = -dy, ny = dx;
+            c.Poly("#ffe066", cx + dx * inner + nx * half, cy + dy * inner + ny * half, cx + dx * outer + nx * half, cy + dy * outer + ny * half,
+                cx + dx * outer - nx * half, cy + dy * outer - ny * half, cx + dx * inner - nx * half, cy + dy * inner - ny * half);
+        }
+        c.Part = "sun";
+        c.Circle("#ffc21a", cx, cy, sun);
+        c.Part = null;
     }
 
-    /// <summary>Four panes hanging from the top edge, touching each other: a window with nothing enclosed.</summary>
-    private static void Window(Canvas c, double x, double size)
+    /// <summary>A cloud across the line between the sky bands, on the side away from the sun.</summary>
+    private static void Cloud(Canvas c, double x, double y = SkyLine)
+    {
+        c.Part = "cloud";
+        c.Path("#ffffff", $"M{F(x - 80)} {F(y + 25)} C{F(x - 100)} {F(y + 25)} {F(x - 100)} {F(y - 15)} {F(x - 70)} {F(y - 15)} " +
+                          $"C{F(x - 60)} {F(y - 50)} {F(x - 5)} {F(y - 55)} {F(x + 10)} {F(y - 25)} C{F(x + 40)} {F(y - 45)} {F(x + 85)} {F(y - 25)} {F(x + 75)} {F(y + 5)} " +
+                          $"C{F(x + 100)} {F(y + 10)} {F(x + 95)} {F(y + 25)} {F(x + 75)} {F(y + 25)} Z");
+        c.Part = null;
+    }
+
+    /// <summary>Pointed pickets side by side with gaps, from x `from` to `to`, standing with their feet at `bottom`.</summary>
+    private static void Pickets(Canvas c, double from, double to, double bottom, double height, string fill = "#f2d9a6")
+    {
+        const double board = 46, gap = 34;
+        c.Part = "picket";
+        for (var x = from; x + board <= to; x += board + gap)
+            c.Poly(fill, x, bottom, x, bottom - height + 20, x + board / 2, bottom - height, x + board, bottom - height + 20, x + board, bottom);
+        c.Part = null;
+    }
+
+    /// <summary>A window of four panes whose sill rests on a line, so the wall around it stays one open piece.</summary>
+    private static void Panes(Canvas c, double x, double bottom, double size)
     {
         var h = size / 2;
-        c.Rect("#bfe6ff", x, 0, h, h); c.Rect("#d5efff", x + h, 0, h, h);
-        c.Rect("#d5efff", x, h, h, h); c.Rect("#bfe6ff", x + h, h, h, h);
+        c.Part = "window pane";
+        c.Rect("#bfe6ff", x, bottom - size, h, h); c.Rect("#d5efff", x + h, bottom - size, h, h);
+        c.Rect("#d5efff", x, bottom - h, h, h); c.Rect("#bfe6ff", x + h, bottom - h, h, h);
+        c.Part = null;
+    }
+
+    /// <summary>Cupboard doors side by side from edge to edge below `top`.</summary>
+    private static void Cupboards(Canvas c, double top, int doors)
+    {
+        c.Part = "cupboard door";
+        for (var i = 0; i < doors; i++) c.Rect(i % 2 == 0 ? "#d0975a" : "#c58a4e", W * i / doors, top, W / doors, H - top);
+        c.Part = null;
+    }
+
+    /// <summary>A four-pointed star with a broad middle, so it stays big enough to paint.</summary>
+    private static void Star(Canvas c, double x, double y) =>
+        c.Poly("#ffe680", x, y - 48, x + 18, y - 18, x + 48, y, x + 18, y + 18, x, y + 48, x - 18, y + 18, x - 48, y, x - 18, y - 18);
+
+    /// <summary>A pine of two tiers on a trunk, its foot at (x, foot).</summary>
+    private static void Pine(Canvas c, double x, double foot, double height, string green = "#4f9d5e", string top = "#5fb06a")
+    {
+        c.Part = "pine trunk";
+        c.Rect("#b07a4a", x - 22, foot - height * 0.25, 44, height * 0.25);
+        c.Part = "pine";
+        c.Poly(green, x - height * 0.42, foot - height * 0.22, x, foot - height * 0.7, x + height * 0.42, foot - height * 0.22);
+        c.Poly(top, x - height * 0.32, foot - height * 0.55, x, foot - height, x + height * 0.32, foot - height * 0.55);
+        c.Part = null;
+    }
+
+    /// <summary>Sky, sun, a far hill, the field and a front band; a barn stands across the horizon on the sun's
+    /// side and a row of pickets on the other. Animals stand across the front band's line (y 400).</summary>
+    private static void Farm(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); SunWithRays(c, r, left); Cloud(c, left ? 390 : 130);
+        c.Part = "far hill"; c.Hill("#9bd66b", r.Range(230.0, 250), r.Range(150.0, 370), r.Range(200.0, 215), r.Range(230.0, 250));
+        c.Part = "field"; c.Rect("#7cc957", 0, 280, W, H - 280);
+        c.Part = "front grass"; c.Wave("#6cbf4a", 400, 8, 1, r.Range(0, 6.28));
+        var bx = left ? 20.0 : W - 150;
+        c.Part = "barn"; c.Rect("#e0604f", bx, 200, 130, 140);
+        c.Part = "barn roof"; c.Poly("#c0675a", bx - 12, 204, bx + 65, 140, bx + 142, 204);
+        c.Part = "barn door"; c.Rect("#f2e2c4", bx + 38, 270, 54, 70);
+        c.Part = "hayloft"; c.Rect("#f2e2c4", bx + 41, 200, 48, 48);
+        if (left) Pickets(c, 200, W - 4, 320, 90); else Pickets(c, 8, W - 190, 320, 90);
+    }
+
+    /// <summary>Sky, sun, hill and grass round a pond that runs out of the frame's foot: a light band of water
+    /// (its line at y 430 is where ducks swim), lily pads on its rim and reeds at its side.</summary>
+    private static void Pond(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); SunWithRays(c, r, left);
+        c.Part = "hill"; c.Hill("#9bd66b", r.Range(210.0, 240), r.Range(150.0, 370), r.Range(180.0, 200), r.Range(210.0, 240));
+        c.Part = "grass"; c.Rect("#7cc957", 0, 265, W, H - 265);
+        c.Part = "pond"; c.Ellipse("#3f9fd8", 260, 470, 250, 150);
+        c.Part = "shallow water"; c.Ellipse("#6cc3ee", 260, 510, 190, 80);
+        c.Part = "lily pad";
+        foreach (var x in new[] { 70.0, 450 }) c.Circle("#4fae55", x, 470 - 150 * Math.Sqrt(1 - Math.Pow((x - 260) / 250, 2)), 30);
+        c.Part = "reed";
+        var rx = left ? W - 70 : 30;
+        for (var i = 0; i < 2; i++) c.Path("#8a6a3a", $"M{F(rx + 48 * i)} 420 L{F(rx + 48 * i)} 250 C{F(rx + 48 * i)} 225 {F(rx + 48 * i + 44)} 225 {F(rx + 48 * i + 44)} 250 L{F(rx + 48 * i + 44)} 420 Z");
+        c.Part = null;
+    }
+
+    /// <summary>A street: sky and clouds over three houses (wall, roof, door each), a pavement (its line y 385)
+    /// (its line y 375) and a road with a zebra crossing (cars drive across the kerb's line, y 420).</summary>
+    private static void Street(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Cloud(c, left ? 110 : 410);
+        string[] walls = { "#f2c48d", "#e8a0a0", "#a8d0e6" }, roofs = { "#c96a55", "#8a7ab0", "#6a8ab0" };
+        for (var i = 0; i < 3; i++)
+        {
+            var x = 10 + i * 172 + r.Range(-6.0, 6);
+            var top = r.Range(190.0, 230);
+            c.Part = "house wall"; c.Rect(walls[i], x, top, 150, 375 - top);
+            c.Part = "roof"; c.Poly(roofs[i], x - 10, top + 4, x + 75, top - r.Range(70.0, 85), x + 160, top + 4);
+            c.Part = "door"; c.Rect("#a8703f", x + 50, 305, 50, 70);
+        }
+        c.Part = "pavement"; c.Rect("#c8c8c8", 0, 375, W, 45);
+        c.Part = "road"; c.Rect("#80858c", 0, 420, W, H - 420);
+        // A zebra crossing from the kerb to the frame's foot: stripes that reach both never enclose the road.
+        c.Part = "zebra stripe";
+        var zx = left ? r.Range(250.0, 270) : r.Range(40.0, 60);
+        for (var i = 0; i < 3; i++) c.Rect("#ffffff", zx + 88 * i, 420, 46, H - 420);
+        c.Part = null;
+    }
+
+    /// <summary>Sky, sun and cloud over the sea (the horizon at y 230 carries boats), the shore's line (y 340) and
+    /// the wet sand's (y 430); a striped towel lies across the last.</summary>
+    private static void Beach(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); SunWithRays(c, r, left); Cloud(c, left ? 400 : 120);
+        c.Part = "sea"; c.Wave("#3fa9e0", 230, 6, 2, r.Range(0, 6.28));
+        c.Part = "near sea"; c.Wave("#2f8fd0", 290, 8, 2.5, r.Range(0, 6.28));
+        c.Part = "sand"; c.Wave("#f5d78e", 340, 12, 1, r.Range(0, 6.28));
+        c.Part = "wet sand"; c.Wave("#e8c477", 430, 8, 1.2, r.Range(0, 6.28));
+        c.Part = "towel stripe";
+        var tx = left ? 330 : 40;
+        for (var i = 0; i < 3; i++) c.Poly(i % 2 == 0 ? "#e94b4b" : "#ffffff", tx + 50 * i, 400, tx + 50 * (i + 1), 400, tx + 50 * (i + 1) - 10, 480, tx + 50 * i - 10, 480);
+        c.Part = null;
+    }
+
+    /// <summary>A kitchen wall with a window and its curtains, a shelf from the side, the worktop (things stand
+    /// across its top, y 300) and the cupboards below.</summary>
+    private static void Kitchen(Canvas c, Rng r, bool left)
+    {
+        c.Part = "wall"; c.Rect("#f7e9c8", 0, 0, W, 300);
+        var wx = left ? 60.0 : 300;
+        Panes(c, wx, 300, 160);
+        c.Part = "curtain";
+        c.Path("#e76f6f", $"M{F(wx - 46)} 0 L{F(wx + 10)} 0 C{F(wx + 10)} 80 {F(wx - 10)} 150 {F(wx - 20)} 220 L{F(wx - 46)} 220 Z");
+        c.Path("#e76f6f", $"M{F(wx + 150)} 0 L{F(wx + 206)} 0 L{F(wx + 206)} 220 L{F(wx + 180)} 220 C{F(wx + 170)} 150 {F(wx + 150)} 80 {F(wx + 150)} 0 Z");
+        c.Part = "shelf"; c.Rect("#a8703f", left ? W - 200 : 0, 110, 200, 44);
+        c.Part = "worktop"; c.Rect("#c98b52", 0, 300, W, 60);
+        Cupboards(c, 360, 4);
+    }
+
+    /// <summary>A fish tank: three bands of water (fish swim across their lines, y 150 and 290), sand with two
+    /// rocks and weed rising from it.</summary>
+    private static void Aquarium(Canvas c, Rng r, bool left)
+    {
+        c.Part = "surface"; c.Rect("#8fdcf7", 0, 0, W, H);
+        c.Part = "water"; c.Wave("#4fc3f0", 150, 8, 1.5, r.Range(0, 6.28));
+        c.Part = "deep water"; c.Wave("#2f9fd8", 290, 10, 1.2, r.Range(0, 6.28));
+        c.Part = "sand"; c.Wave("#f0d9a0", 420, 10, 1, r.Range(0, 6.28));
+        c.Part = "weed";
+        foreach (var x in left ? new[] { 30.0, 440 } : new[] { 60.0, 470 })
+            c.Path("#3f9a48", $"M{F(x - 22)} 470 C{F(x - 50)} 400 {F(x + 10)} 340 {F(x - 22)} 260 L{F(x + 22)} 250 C{F(x + 50)} 330 {F(x - 6)} 400 {F(x + 22)} 470 Z");
+        c.Part = "rock";
+        c.Ellipse("#9aa3ad", left ? 140 : 370, 470, 80, 50);
+        c.Ellipse("#7f8893", left ? 330 : 180, 490, 60, 40);
+        c.Part = null;
+    }
+
+    /// <summary>A garden: sky and sun, a hedge, the lawn and six beds of soil in two rows (plants stand across the
+    /// line between the rows, y 415).</summary>
+    private static void Garden(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); SunWithRays(c, r, left);
+        c.Part = "hedge";
+        c.Path("#3f9a48", "M0 230 C40 180 90 180 130 215 C170 175 220 175 260 215 C300 175 350 175 390 215 C430 175 480 175 520 220 L520 300 L0 300 Z");
+        c.Part = "lawn"; c.Rect("#7cc957", 0, 290, W, H - 290);
+        c.Part = "flower bed";
+        string[] soil = { "#b07a4a", "#9c6b3f" };
+        for (var row = 0; row < 2; row++)
+            for (var bed = 0; bed < 3; bed++)
+                c.Rect(soil[(row + bed) % 2], W * bed / 3, 330 + 85 * row, W / 3, 85);
+        c.Part = null;
+    }
+
+    /// <summary>Winter: a pale sky and cloud, two snowy hills, pines standing across the far hill's line and a
+    /// frozen pond at the foot.</summary>
+    private static void Snow(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r, "#dcecf7", "#c9def0"); Cloud(c, left ? 120 : 400);
+        c.Part = "far snow"; c.Hill("#ffffff", r.Range(250.0, 270), r.Range(150.0, 370), r.Range(215.0, 230), r.Range(250.0, 270));
+        c.Part = "near snow"; c.Hill("#eef5fb", r.Range(360.0, 380), r.Range(150.0, 370), r.Range(335.0, 350), r.Range(360.0, 380));
+        var px = left ? 420.0 : 70;
+        Pine(c, px, 300, 170); Pine(c, px + (left ? -80 : 80), 280, 130, "#58a865", "#6cbc74");
+        c.Part = "frozen pond"; c.Ellipse("#bfe0f5", left ? 150 : 370, 520, 150, 70);
+        c.Part = null;
+    }
+
+    /// <summary>Night: two bands of dark sky with stars across their line, the moon in a corner, hills and two
+    /// houses across the far hill's line.</summary>
+    private static void Night(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r, "#1d2b57", "#16224a");
+        c.Part = "moon"; c.Circle("#fff2a8", left ? 10 : W - 10, 10, 80);
+        c.Part = "star";
+        foreach (var x in left ? new[] { 200.0, 330, 460 } : new[] { 60.0, 190, 320 })
+        {
+            double y = SkyLine + r.Range(-6.0, 6);
+            Star(c, x, y);
+        }
+        c.Part = "far hill"; c.Hill("#2f5d3a", r.Range(300.0, 330), r.Range(150.0, 370), r.Range(270.0, 290), r.Range(300.0, 330));
+        c.Part = "near hill"; c.Hill("#24492e", r.Range(400.0, 420), r.Range(150.0, 370), r.Range(380.0, 395), r.Range(400.0, 420));
+        var hx = left ? 330.0 : 60;
+        c.Part = "house"; c.Rect("#3a3550", hx, 250, 110, 90);
+        c.Part = "roof"; c.Poly("#4a3f6a", hx - 10, 254, hx + 55, 200, hx + 120, 254);
+        c.Part = "lit window"; c.Rect("#ffd84a", hx + 33, 290, 44, 50);
+        c.Part = null;
+    }
+
+    /// <summary>A picnic: sky, sun, hill and grass, and a cloth of five stripes in perspective running out of the
+    /// frame's foot; food sits across the stripes.</summary>
+    private static void Picnic(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); SunWithRays(c, r, left);
+        c.Part = "hill"; c.Hill("#9bd66b", r.Range(200.0, 230), r.Range(150.0, 370), r.Range(170.0, 190), r.Range(200.0, 230));
+        c.Part = "grass"; c.Rect("#7cc957", 0, 250, W, H - 250);
+        c.Part = "cloth stripe";
+        const int stripes = 5;
+        double topL = 70, topR = W - 70, top = 300;
+        for (var i = 0; i < stripes; i++)
+        {
+            double X(double t, int k) => (topL + (topR - topL) * k / stripes) * (1 - t) + (W * k / stripes) * t;
+            c.Poly(i % 2 == 0 ? "#e94b4b" : "#ffffff", X(0, i), top, X(0, i + 1), top, X(1, i + 1), H, X(1, i), H);
+        }
+        c.Part = null;
+    }
+
+    /// <summary>A table by a wall: a window whose sill is the table's edge (things stand across it, y 300) and a
+    /// cloth of six stripes hanging over the front.</summary>
+    private static void Table(Canvas c, Rng r, bool left)
+    {
+        c.Part = "wall"; c.Rect(r.NextDouble() < 0.5 ? "#f7e9c8" : "#e3eef7", 0, 0, W, 300);
+        Panes(c, left ? 40 : 320, 300, 160);
+        c.Part = "floor"; c.Rect("#b98a5e", 0, 300, W, H - 300);
+        c.Part = "tablecloth";
+        for (var i = 0; i < 6; i++) c.Rect(i % 2 == 0 ? "#4b7be9" : "#ffffff", W * i / 6, 300, W / 6, 130);
+        c.Part = null;
+    }
+
+    /// <summary>Two shelves across a wall on brackets; things stand across the boards' tops (y 220 and 430).</summary>
+    private static void Shelf(Canvas c, Rng r, bool left)
+    {
+        c.Part = "wall"; c.Rect("#f3e1c2", 0, 0, W, H);
+        c.Part = "lower wall"; c.Rect("#e6cfa6", 0, 270, W, H - 270);
+        foreach (var y in new[] { 220.0, 430 })
+        {
+            c.Part = "shelf"; c.Rect("#a8703f", 0, y, W, 46);
+            c.Part = "bracket";
+            c.Poly("#b07a4a", 50, y + 46, 140, y + 46, 50, Math.Min(H, y + 136));
+            c.Poly("#b07a4a", W - 140, y + 46, W - 50, y + 46, W - 50, Math.Min(H, y + 136));
+        }
+        c.Part = null;
+    }
+
+    /// <summary>A room: wall with a window and curtains, the skirting (things stand across the floor's line, y 330)
+    /// and a round rug running out of the frame's foot.</summary>
+    private static void Room(Canvas c, Rng r, bool left)
+    {
+        c.Part = "wall"; c.Rect("#cfe3d4", 0, 0, W, 330);
+        var wx = left ? 70.0 : 290;
+        c.Part = "window pane";
+        c.Rect("#bfe6ff", wx, 0, 80, 90); c.Rect("#d5efff", wx + 80, 0, 80, 90);
+        c.Rect("#d5efff", wx, 90, 80, 90); c.Rect("#bfe6ff", wx + 80, 90, 80, 90);
+        c.Part = "curtain"; c.Rect("#e7b36f", wx - 50, 0, 50, 210); c.Rect("#e7b36f", wx + 160, 0, 50, 210);
+        c.Part = "floor"; c.Rect("#b98a5e", 0, 330, W, H - 330);
+        c.Part = "rug"; c.Ellipse("#e76f6f", r.Range(230.0, 290), H + 10, 200, 90);
+        c.Part = "rug border"; c.Ellipse("#f0a0a0", r.Range(230.0, 290), H + 20, 130, 50);
+        c.Part = null;
+    }
+
+    /// <summary>Space: two dark bands with stars across their line, a moon in a corner and a planet rising from
+    /// the frame's foot with a ring band.</summary>
+    private static void Space(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r, "#1a1440", "#140f33");
+        c.Part = "low space"; c.Wave("#221a52", 330, 10, 0.6, r.Range(0, 6.28));
+        c.Part = "moon"; c.Circle("#c9c3e6", left ? 10 : W - 10, 10, 80);
+        c.Part = "star";
+        foreach (var (x, y) in new[] { (left ? 250.0 : 270, SkyLine), (left ? 420.0 : 100, SkyLine), (left ? 120.0 : 400, 330) })
+            Star(c, x, y);
+        c.Part = "planet"; c.Circle("#7a5cc9", left ? W - 80 : 80, H + 60, 170);
+        c.Part = "planet band"; c.Ellipse("#9d84dd", left ? W - 80 : 80, H - 40, 170, 30);
+        c.Part = null;
+    }
+
+    /// <summary>Three peaks with snow caps under the sun, a green hill and a lake running out of the frame's foot.</summary>
+    private static void Mountains(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); SunWithRays(c, r, left);
+        var p1 = left ? r.Range(300.0, 340) : r.Range(150.0, 200);
+        var p2 = left ? r.Range(420.0, 470) : r.Range(60.0, 100);
+        c.Part = "mountain"; c.Poly("#8f9bb3", p1 - 210, 320, p1, 110, p1 + 210, 320);
+        c.Part = "snow cap"; c.Poly("#ffffff", p1 - 60, 170, p1, 110, p1 + 60, 170, p1 + 20, 190, p1 - 10, 175, p1 - 35, 195);
+        c.Part = "mountain"; c.Poly("#7b87a1", p2 - 180, 330, p2, 160, p2 + 180, 330);
+        c.Part = "snow cap"; c.Poly("#f2f6fb", p2 - 54, 211, p2, 160, p2 + 54, 211, p2 + 18, 228, p2 - 10, 214, p2 - 30, 232);
+        c.Part = "hill"; c.Hill("#6cbf4a", r.Range(300.0, 320), r.Range(150.0, 370), r.Range(280.0, 295), r.Range(300.0, 320));
+        c.Part = "meadow"; c.Wave("#7cc957", 400, 8, 1, r.Range(0, 6.28));
+        c.Part = "lake"; c.Ellipse("#59b8ec", left ? 150 : 370, H + 30, 160, 90);
+        c.Part = null;
+    }
+
+    /// <summary>Desert: the sun over three bands of dunes (their lines y 260, 350 and 430).</summary>
+    private static void Desert(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r, "#ffe2a8", "#ffd68a"); SunWithRays(c, r, left);
+        c.Part = "far dune"; c.Wave("#f0c078", 260, 18, 1, r.Range(0, 6.28));
+        c.Part = "dune"; c.Wave("#e3a857", 350, 20, 0.8, r.Range(0, 6.28));
+        c.Part = "near dune"; c.Wave("#d69a45", 430, 14, 0.9, r.Range(0, 6.28));
+        c.Part = null;
+    }
+
+    /// <summary>A city: towers of several heights side by side under sky and cloud, a pavement (y 400) and a road.</summary>
+    private static void City(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Cloud(c, left ? 420 : 100);
+        string[] towers = { "#9aa8c0", "#b8c4d6", "#8494ae", "#a8b6cc", "#c4ccd9" };
+        var x = 0.0;
+        c.Part = "tower";
+        for (var i = 0; x < W - 1; i++)
+        {
+            var w = W - x < 140 ? W - x : r.Range(90.0, 120);
+            c.Rect(towers[i % towers.Length], x, r.Range(170.0, 290), w, 400);
+            x += w;
+        }
+        c.Part = "pavement"; c.Rect("#c8c8c8", 0, 400, W, 40);
+        c.Part = "road"; c.Rect("#666a70", 0, 440, W, H - 440);
+        c.Part = null;
+    }
+
+    /// <summary>A harbour: sky and cloud over the sea in two bands (boats sit across their line, y 330) and a quay
+    /// on one side.</summary>
+    private static void Harbour(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Cloud(c, left ? 120 : 400); SunWithRays(c, r, !left);
+        c.Part = "sea"; c.Wave("#4fb0e6", 250, 6, 2.5, r.Range(0, 6.28));
+        c.Part = "near sea"; c.Wave("#3b8fd4", 330, 8, 2, r.Range(0, 6.28));
+        c.Part = "quay"; c.Rect("#b0a08c", left ? 0 : W - 190, 380, 190, 120);
+        c.Part = "quay edge"; c.Rect("#8c7b68", left ? 0 : W - 190, 380, 190, 50);
+        c.Part = null;
+    }
+
+    /// <summary>A sports ground: stands in four blocks, the pitch in two halves with the centre circle across the
+    /// halfway line.</summary>
+    private static void Pitch(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); Cloud(c, left ? 400 : 120);
+        c.Part = "stand";
+        for (var b = 0; b < 4; b++) c.Rect(b % 2 == 0 ? "#9aa3ad" : "#b8c0c8", b * W / 4, 150, W / 4, 90);
+        c.Part = "pitch"; c.Rect("#6cbf4a", 0, 240, 260, H - 240);
+        c.Part = "pitch"; c.Rect("#5fb040", 260, 240, 260, H - 240);
+        c.Part = "centre circle"; c.Circle("#7cc957", 260, 380, 70);
+        c.Part = null;
+    }
+
+    /// <summary>Inside a striped big top over a sawdust ring.</summary>
+    private static void Circus(Canvas c, Rng r, bool left)
+    {
+        const int stripes = 8;
+        c.Part = "tent stripe";
+        for (var i = 0; i < stripes; i++) c.Rect(i % 2 == 0 ? "#e94b4b" : "#fff3e0", W * i / stripes, 0, W / stripes, 330);
+        c.Part = "floor"; c.Rect("#e8c27a", 0, 330, W, H - 330);
+        c.Part = "ring"; c.Ellipse("#d9a95a", W / 2, H, 230, 90);
+        c.Part = null;
+    }
+
+    /// <summary>A wood: sky and sun, a hill, pines across the hill's line, a meadow and a path.</summary>
+    private static void Forest(Canvas c, Rng r, bool left)
+    {
+        Sky(c, r); SunWithRays(c, r, left);
+        c.Part = "hill"; c.Hill("#6cbf4a", r.Range(260.0, 280), r.Range(150.0, 370), r.Range(230.0, 245), r.Range(260.0, 280));
+        var x0 = left ? 300.0 : 60;
+        Pine(c, x0, 300, 180); Pine(c, x0 + 80, 290, 140, "#58a865", "#6cbc74"); Pine(c, x0 + 160, 300, 170);
+        c.Part = "meadow"; c.Wave("#7cc957", 330, 8, 1, r.Range(0, 6.28));
+        c.Part = "path"; c.Path("#c9a36a", "M180 500 C220 430 300 400 340 330 L400 330 C370 410 300 440 300 500 Z");
+        c.Part = null;
     }
 
     private static void Meadow(Canvas c, Rng r, bool left)
@@ -123,214 +504,26 @@ public static class Backdrops
         c.Hill("#6cbf4a", r.Range(350.0, 380), r.Range(150.0, 370), r.Range(310.0, 340), r.Range(360.0, 390));
     }
 
-    private static void Farm(Canvas c, Rng r, bool left)
+    /// <summary>A garden of round bushes in a row, each its own area, lawn and flower bed in front.</summary>
+    private static void Hedges(Canvas c, Rng r, bool left)
     {
         Sky(c, r); Sun(c, r, left);
-        c.Hill("#9bd66b", r.Range(220.0, 260), r.Range(150.0, 370), r.Range(190.0, 215), r.Range(230.0, 260));
-        c.Rect("#7cc957", 0, 300, W, H - 300);
-        Fence(c, 300 + 10, 100);
+        for (var i = 0; i < 5; i++)
+        {
+            double x0 = i * W / 5, x1 = (i + 1) * W / 5, top = r.Range(170.0, 200);
+            c.Path(i % 2 == 0 ? "#3f9a48" : "#4fae55", $"M{F(x0)} 320 L{F(x0)} {F(top + 40)} C{F(x0)} {F(top - 10)} {F(x1)} {F(top - 10)} {F(x1)} {F(top + 40)} L{F(x1)} 320 Z");
+        }
+        c.Rect("#7cc957", 0, 300, W, 120);
+        c.Wave("#a0522d", 420, 8, 1, r.Range(0, 6.28));
     }
 
-    private static void Pond(Canvas c, Rng r, bool left)
+    /// <summary>The open sea in bands of waves under a sky, a strip of sand at the bottom.</summary>
+    private static void Waves(Canvas c, Rng r, bool left)
     {
         Sky(c, r); Sun(c, r, left);
-        c.Hill("#9bd66b", r.Range(200.0, 240), r.Range(150.0, 370), r.Range(170.0, 195), r.Range(210.0, 240));
-        c.Rect("#7cc957", 0, 260, W, H - 260);
-        c.Ellipse("#59b8ec", r.Range(240.0, 280), 480, 230, 120);
-    }
-
-    private static void Beach(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Wave("#3fa9e0", 230, 7, 2, r.Range(0, 6.28));
-        c.Wave("#f5d78e", 330, 14, 1, r.Range(0, 6.28));
-    }
-
-    // The quay lies under the cloud's side, leaving the other half of the water open for boats.
-    private static void Harbour(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Cloud(c, left, r);
-        c.Wave("#3b8fd4", 250, 6, 2.5, r.Range(0, 6.28));
-        c.Rect("#b0a08c", left ? 0 : W - 200, 380, 200, 120);
-        c.Rect("#8c7b68", left ? 0 : W - 200, 380, 200, 55);
-    }
-
-    private static void Street(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Cloud(c, left, r);
-        c.Rect("#c8c8c8", 0, 330, W, 60);
-        c.Rect("#666a70", 0, 390, W, H - 390);
-        // A zebra crossing from the kerb to the frame's edge: stripes that touch both never enclose the road.
-        var zx = left ? r.Range(200.0, 210) : r.Range(55.0, 65);
-        for (var i = 0; i < 3; i++) c.Rect("#ffffff", zx + 104 * i, 390, 52, H - 390);
-    }
-
-    private static void Road(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Hill("#9bd66b", r.Range(250.0, 290), r.Range(150.0, 370), r.Range(215.0, 240), r.Range(250.0, 290));
-        c.Rect("#7cc957", 0, 300, W, H - 300);
-        c.Path("#666a70", "M0 380 L520 380 L520 470 L0 470 Z");
-    }
-
-    private static void Night(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r, "#1d2b57", "#16224a");
-        c.Circle("#fff2a8", left ? 10 : W - 10, 10, 85);
-        c.Hill("#2f5d3a", r.Range(330.0, 380), r.Range(150.0, 370), r.Range(290.0, 320), r.Range(330.0, 380));
-    }
-
-    private static void Snow(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r, "#dcecf7"); Sun(c, r, left);
-        c.Hill("#ffffff", r.Range(240.0, 280), r.Range(150.0, 370), r.Range(190.0, 220), r.Range(240.0, 280));
-        c.Hill("#eef5fb", r.Range(350.0, 380), r.Range(150.0, 370), r.Range(320.0, 340), r.Range(350.0, 380));
-    }
-
-    private static void Desert(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r, "#ffe2a8"); Sun(c, r, left);
-        c.Wave("#f0c078", 260, 18, 1, r.Range(0, 6.28));
-        c.Wave("#e3a857", 360, 20, 0.8, r.Range(0, 6.28));
-    }
-
-    private static void Underwater(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#4fc3f0", 0, 0, W, H);
-        c.Wave("#2f9fd8", 170, 10, 1.5, r.Range(0, 6.28));
-        c.Wave("#f0d9a0", 420, 16, 1, r.Range(0, 6.28));
-        var x = r.Range(60.0, 460);
-        c.Ellipse("#9aa3ad", x, 430, 70, 45);
-    }
-
-    private static void Space(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r, "#1a1440", "#140f33");
-        c.Circle("#c9c3e6", left ? 10 : W - 10, 10, 80);
-        c.Circle("#7a5cc9", left ? W - 60 : 60, H + 40, 210);
-    }
-
-    private static void Picnic(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Hill("#9bd66b", r.Range(180.0, 220), r.Range(150.0, 370), r.Range(150.0, 175), r.Range(180.0, 220));
-        c.Rect("#7cc957", 0, 240, W, H - 240);
-        // A checked blanket in perspective: two rows of three.
-        double[] xs = { 50, 190, 330, 470 }, xb = { 0, 160, 360, 520 };
-        for (var row = 0; row < 2; row++)
-            for (var col = 0; col < 3; col++)
-            {
-                double t0 = row / 2.0, t1 = (row + 1) / 2.0;
-                double y0 = 290 + 210 * t0, y1 = 290 + 210 * t1;
-                double X(int i, double t) => xs[i] + (xb[i] - xs[i]) * t;
-                c.Poly((row + col) % 2 == 0 ? "#e94b4b" : "#ffffff", X(col, t0), y0, X(col + 1, t0), y0, X(col + 1, t1), y1, X(col, t1), y1);
-            }
-    }
-
-    private static void Kitchen(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#f7e9c8", 0, 0, W, H);
-        Window(c, left ? 40 : 300, 180);
-        c.Rect("#c98b52", 0, 330, W, 50);
-        c.Rect("#e0a868", 0, 380, W, H - 380);
-        Cupboards(c, 380, 3);
-    }
-
-    private static void Room(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#cfe3d4", 0, 0, W, H);
-        c.Rect("#b98a5e", 0, 340, W, H - 340);
-        c.Ellipse("#e76f6f", r.Range(220.0, 300), H, 190, 70);
-        Window(c, left ? 40 : 300, 180);
-    }
-
-    private static void Garden(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Path("#3f9a48", "M0 230 C40 180 90 180 130 215 C170 175 220 175 260 215 C300 175 350 175 390 215 C430 175 480 175 520 220 L520 320 L0 320 Z");
-        c.Rect("#7cc957", 0, 300, W, H - 300);
-        var px = r.Range(180.0, 340);
-        c.Path("#e8d3a2", $"M{F(px - 40)} 300 L{F(px + 40)} 300 L{F(px + 110)} 500 L{F(px - 110)} 500 Z");
-    }
-
-    private static void River(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Hill("#9bd66b", r.Range(210.0, 250), r.Range(150.0, 370), r.Range(180.0, 205), r.Range(210.0, 250));
-        c.Rect("#7cc957", 0, 270, W, H - 270);
-        var x = r.Range(200.0, 320);
-        c.Path("#59b8ec", $"M{F(x - 30)} 270 L{F(x + 30)} 270 C{F(x + 60)} 340 {F(x - 60)} 380 {F(x + 20)} 500 L{F(x - 150)} 500 C{F(x - 190)} 400 {F(x - 40)} 340 {F(x - 30)} 270 Z");
-    }
-
-    private static void Mountains(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        var p1 = r.Range(120.0, 200); var p2 = r.Range(320.0, 420);
-        c.Poly("#8f9bb3", p1 - 200, 330, p1, 120, p1 + 200, 330);
-        c.Poly("#ffffff", p1 - 57, 180, p1, 120, p1 + 57, 180, p1 + 20, 200, p1 - 10, 185, p1 - 35, 205);
-        c.Poly("#7b87a1", p2 - 220, 330, p2, 150, p2 + 220, 330);
-        c.Hill("#6cbf4a", r.Range(300.0, 330), r.Range(150.0, 370), r.Range(280.0, 300), r.Range(300.0, 330));
-    }
-
-    private static void Field(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Wave("#e8c15a", 260, 8, 1, r.Range(0, 6.28));
-        c.Wave("#d9a93f", 340, 10, 1, r.Range(0, 6.28));
-        c.Wave("#c8942f", 420, 10, 1, r.Range(0, 6.28));
-    }
-
-    private static void Pitch(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Cloud(c, left, r);
-        c.Rect("#9aa3ad", 0, 150, W, 80);
-        c.Rect("#6cbf4a", 0, 230, 260, H - 230);
-        c.Rect("#5fb040", 260, 230, 260, H - 230);
-        c.Circle("#7cc957", 260, 365, 70);
-    }
-
-    private static void Table(Canvas c, Rng r, bool left)
-    {
-        c.Rect(r.NextDouble() < 0.5 ? "#f7e9c8" : "#e3eef7", 0, 0, W, H);
-        c.Rect("#c98b52", 0, 300, W, H - 300);
-        c.Path("#ffffff", "M20 300 L500 300 L520 380 L0 380 Z");
-    }
-
-    private static void Shelf(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#f3e1c2", 0, 0, W, H);
-        c.Rect("#a8703f", 0, 210, W, 55);
-        c.Rect("#a8703f", 0, 445, W, 55);
-    }
-
-    private static void Ice(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r, "#dcecf7");
-        c.Wave("#3b8fd4", 230, 5, 2, r.Range(0, 6.28));
-        c.Path("#ffffff", $"M0 320 L{F(r.Range(200.0, 260))} 310 L290 360 L260 420 L0 430 Z");
-        c.Path("#eef5fb", "M330 380 L520 370 L520 470 L360 460 Z");
-    }
-
-    private static void Rain(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r, "#c9d3dd");
-        Cloud(c, left, r);
-        c.Rect("#7cc957", 0, 330, W, H - 330);
-        c.Ellipse("#9ccbe8", r.Range(150.0, 370), H, 150, 60);
-    }
-
-    private static void Park(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Cloud(c, left, r);
-        c.Hill("#9bd66b", r.Range(240.0, 280), r.Range(150.0, 370), r.Range(200.0, 230), r.Range(240.0, 280));
-        c.Rect("#7cc957", 0, 300, W, H - 300);
-        c.Path("#e8d3a2", "M0 430 C150 380 350 420 520 360 L520 420 C350 480 150 440 0 490 Z");
-    }
-
-    private static void SkyOnly(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        Cloud(c, !left, r);
+        string[] blues = { "#5cc0ef", "#3fa9e0", "#2f8fd0", "#2678bd" };
+        for (var i = 0; i < 4; i++) c.Wave(blues[i], 200 + 60 * i, 9, 1.5 + 0.3 * i, r.Range(0, 6.28));
+        c.Wave("#f5d78e", 450, 10, 1, r.Range(0, 6.28));
     }
 
     /// <summary>Hills cut into fields by slanting hedgerows: many pieces for the busiest farm scenes.</summary>
@@ -355,263 +548,5 @@ public static class Backdrops
                 c.Poly(greens[(band + i) % greens.Length], x0, top, x1, top, x1b, bottom, x0b, bottom);
             }
         }
-    }
-
-    /// <summary>A kitchen whose wall is tiled: each tile is an area.</summary>
-    private static void Tiles(Canvas c, Rng r, bool left) => TiledKitchen(c, 65);
-
-    /// <summary>The same kitchen with small tiles: the busiest wall.</summary>
-    private static void Mosaic(Canvas c, Rng r, bool left) => TiledKitchen(c, 57.8);
-
-    private static void TiledKitchen(Canvas c, double tile)
-    {
-        for (var row = 0; row * tile < 330; row++)
-            for (var col = 0; col * tile < W; col++)
-                c.Rect((row + col) % 2 == 0 ? "#eaf4f4" : "#cfe6e6", col * tile, row * tile, tile, Math.Min(tile, 330 - row * tile));
-        c.Rect("#c98b52", 0, 330, W, 50);
-        c.Rect("#e0a868", 0, 380, W, H - 380);
-        Cupboards(c, 380, 3);
-    }
-
-    /// <summary>A garden wall of offset bricks under the sky, lawn in front.</summary>
-    private static void BrickWall(Canvas c, Rng r, bool left) => Bricks(c, r, left, 200, 4);
-
-    /// <summary>A high brick wall: seven courses, the sky only a strip above it.</summary>
-    private static void TallWall(Canvas c, Rng r, bool left) => Bricks(c, r, left, 80, 7);
-
-    private static void Bricks(Canvas c, Rng r, bool left, double top, int courses)
-    {
-        Sky(c, r); Sun(c, r, left);
-        const double brick = 104, course = 52;
-        for (var row = 0; row < courses; row++)
-        {
-            var shift = row % 2 == 0 ? 0 : -brick / 2;
-            for (var x = shift; x < W; x += brick)
-            {
-                double x0 = Math.Max(0, x), x1 = Math.Min(W, x + brick);
-                if (x1 - x0 < 50) continue;
-                c.Rect((row + (int)(x / brick)) % 2 == 0 ? "#c8553d" : "#b4462f", x0, top + row * course, x1 - x0, course);
-            }
-        }
-        // The half bricks too narrow to tap are left to the neighbouring brick of the row above.
-        c.Rect("#7cc957", 0, top + courses * course, W, H - top - courses * course);
-    }
-
-    /// <summary>A picnic on a big checked blanket: three rows of four squares in perspective.</summary>
-    private static void Quilt(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Hill("#9bd66b", r.Range(160.0, 190), r.Range(150.0, 370), r.Range(130.0, 150), r.Range(160.0, 190));
-        c.Rect("#7cc957", 0, 210, W, H - 210);
-        const int rows = 3, cols = 4;
-        double topY = 250, topL = 60, topR = W - 60;
-        for (var row = 0; row < rows; row++)
-            for (var col = 0; col < cols; col++)
-            {
-                double t0 = (double)row / rows, t1 = (double)(row + 1) / rows;
-                double X(int i, double t) { var l = topL * (1 - t); var rr = topR + (W - topR) * t; return l + (rr - l) * i / cols; }
-                double y0 = topY + (H - topY) * t0, y1 = topY + (H - topY) * t1;
-                c.Poly((row + col) % 2 == 0 ? "#4b7be9" : "#ffffff", X(col, t0), y0, X(col + 1, t0), y0, X(col + 1, t1), y1, X(col, t1), y1);
-            }
-    }
-
-    /// <summary>The open sea in bands of waves under a sky, a strip of sand at the bottom.</summary>
-    private static void Waves(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        string[] blues = { "#5cc0ef", "#3fa9e0", "#2f8fd0", "#2678bd" };
-        for (var i = 0; i < 4; i++) c.Wave(blues[i], 200 + 60 * i, 9, 1.5 + 0.3 * i, r.Range(0, 6.28));
-        c.Wave("#f5d78e", 450, 10, 1, r.Range(0, 6.28));
-    }
-
-    /// <summary>Inside a striped big top: red and white stripes of canvas over a sawdust ring.</summary>
-    private static void Circus(Canvas c, Rng r, bool left)
-    {
-        const int stripes = 8;
-        for (var i = 0; i < stripes; i++)
-        {
-            double x0 = W * i / stripes, x1 = W * (i + 1) / stripes;
-            c.Rect(i % 2 == 0 ? "#e94b4b" : "#fff3e0", x0, 0, x1 - x0, 330);
-        }
-        c.Rect("#e8c27a", 0, 330, W, H - 330);
-        c.Ellipse("#d9a95a", W / 2, H, 230, 90);
-    }
-
-    /// <summary>A stadium: stands in blocks of seats above a pitch with a centre circle.</summary>
-    private static void Stadium(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r);
-        string[] seats = { "#9aa3ad", "#b8c0c8" };
-        for (var row = 0; row < 2; row++)
-            for (var b = 0; b < 4; b++)
-                c.Rect(seats[(row + b) % 2], b * W / 4, 120 + row * 60, W / 4, 60);
-        c.Rect("#6cbf4a", 0, 240, 260, H - 240);
-        c.Rect("#5fb040", 260, 240, 260, H - 240);
-        c.Circle("#7cc957", 260, 370, 70);
-    }
-
-    /// <summary>Three shelves of a bookcase on a wall.</summary>
-    private static void Bookcase(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#f3e1c2", 0, 0, W, H);
-        c.Rect("#8a5a32", 0, 0, 55, H); c.Rect("#8a5a32", W - 55, 0, 55, H);
-        foreach (var y in new[] { 125.0, 285, 445 }) c.Rect("#a8703f", 55, y, W - 110, 55);
-    }
-
-    /// <summary>A garden of round bushes in a row, each its own area, lawn and flower bed in front.</summary>
-    private static void Hedges(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        for (var i = 0; i < 5; i++)
-        {
-            double x0 = i * W / 5, x1 = (i + 1) * W / 5, top = r.Range(170.0, 200);
-            c.Path(i % 2 == 0 ? "#3f9a48" : "#4fae55", $"M{F(x0)} 320 L{F(x0)} {F(top + 40)} C{F(x0)} {F(top - 10)} {F(x1)} {F(top - 10)} {F(x1)} {F(top + 40)} L{F(x1)} 320 Z");
-        }
-        c.Rect("#7cc957", 0, 300, W, 120);
-        c.Wave("#a0522d", 420, 8, 1, r.Range(0, 6.28));
-    }
-
-    /// <summary>Rows of an orchard's grass in stripes, the far hills behind.</summary>
-    private static void Orchard(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Hill("#9bd66b", r.Range(200.0, 230), r.Range(150.0, 370), r.Range(170.0, 190), r.Range(200.0, 230));
-        string[] greens = { "#7cc957", "#6cbf4a" };
-        for (var i = 0; i < 4; i++) c.Rect(greens[i % 2], 0, 250 + 62.5 * i, W, 62.5);
-    }
-
-    /// <summary>A bookcase full of books: rows of spines of varied width and height standing on three shelves.</summary>
-    private static void Books(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#f3e1c2", 0, 0, W, H);
-        string[] spines = { "#c8553d", "#4b7be9", "#f0b33b", "#5fb040", "#8e5cc9", "#e07a9a" };
-        double[] shelves = { 150, 315, 445 };
-        var k = 0;
-        foreach (var shelf in shelves)
-        {
-            for (var x = r.Range(0.0, 30); x + 52 <= W;)
-            {
-                var w = r.Range(54.0, 80);
-                if (x + w > W) w = W - x;
-                if (w < 52) break;
-                var h = r.Range(100.0, 140);
-                c.Rect(spines[k++ % spines.Length], x, shelf - h, w, h);
-                x += w + (r.NextDouble() < 0.25 ? 55 : 0);
-            }
-            c.Rect("#a8703f", 0, shelf, W, H - shelf < 110 ? H - shelf : 55);
-        }
-    }
-
-    /// <summary>A street of tall houses side by side, each storey its own band, a pointed roof on each.</summary>
-    private static void Town(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        string[] walls = { "#f2c48d", "#e8a0a0", "#a8d0e6", "#c9e4a8", "#f5e0a0" };
-        var x = 0.0;
-        for (var i = 0; x < W - 40; i++)
-        {
-            var w = W - x < 215 ? W - x : r.Range(105.0, 125);
-            var floors = r.Range(3, 6);
-            const double storey = 58, ground = 420;
-            var top = ground - floors * storey;
-            c.Poly("#b4462f", x, top, x + w / 2, top - r.Range(85.0, 100), x + w, top);
-            for (var f = 0; f < floors; f++) c.Rect(walls[(i + f) % walls.Length], x, top + f * storey, w, storey);
-            x += w;
-        }
-        c.Rect("#c8c8c8", 0, 420, W, H - 420);
-    }
-
-    /// <summary>A room whose floor is a checkerboard in perspective, a window of four panes on the wall.</summary>
-    private static void Checkers(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#cfe3d4", 0, 0, W, H);
-        Window(c, left ? 40 : 300, 180);
-        const int rows = 3, cols = 6;
-        const double top = 300;
-        for (var row = 0; row < rows; row++)
-            for (var col = 0; col < cols; col++)
-            {
-                double t0 = (double)row / rows, t1 = (double)(row + 1) / rows;
-                double X(int i, double t) { var l = -60 * t; var rr = W + 60 * t; return l + (rr - l) * i / cols; }
-                double y0 = top + (H - top) * t0, y1 = top + (H - top) * t1;
-                c.Poly((row + col) % 2 == 0 ? "#3b3b4f" : "#f4efe6", Math.Max(0, X(col, t0)), y0, Math.Min(W, X(col + 1, t0)), y0, Math.Min(W, X(col + 1, t1)), y1, Math.Max(0, X(col, t1)), y1);
-            }
-    }
-
-    /// <summary>The glass wall of a greenhouse: a grid of panes, a bed of soil at the foot.</summary>
-    private static void Greenhouse(Canvas c, Rng r, bool left)
-    {
-        const int cols = 5, rows = 4;
-        const double bottom = 400;
-        for (var row = 0; row < rows; row++)
-            for (var col = 0; col < cols; col++)
-                c.Rect((row + col) % 2 == 0 ? "#d7f0ff" : "#bfe6ff", W * col / cols, bottom * row / rows, W / cols, bottom / rows);
-        c.Wave("#8a5a32", 410, 8, 1, r.Range(0, 6.28));
-    }
-
-    /// <summary>A picnic on a big blanket of four rows of five squares, grass round it.</summary>
-    private static void Blanket(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        c.Rect("#7cc957", 0, 170, W, H - 170);
-        const int rows = 4, cols = 5;
-        const double topY = 200, topL = 40, topR = W - 40;
-        for (var row = 0; row < rows; row++)
-            for (var col = 0; col < cols; col++)
-            {
-                double t0 = (double)row / rows, t1 = (double)(row + 1) / rows;
-                double X(int i, double t) { var l = topL * (1 - t); var rr = topR + (W - topR) * t; return l + (rr - l) * i / cols; }
-                double y0 = topY + (H - topY) * t0, y1 = topY + (H - topY) * t1;
-                c.Poly((row + col) % 2 == 0 ? "#f0b33b" : "#ffffff", X(col, t0), y0, X(col + 1, t0), y0, X(col + 1, t1), y1, X(col, t1), y1);
-            }
-    }
-
-    /// <summary>Farmland in four bands of fields, each band cut by leaning hedgerows.</summary>
-    private static void Fields(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r); Sun(c, r, left);
-        string[] greens = { "#9bd66b", "#e8c15a", "#7cc957", "#b5df7f", "#d9a93f" };
-        double[] tops = { 170, 250, 330, 415 };
-        for (var band = 0; band < tops.Length; band++)
-        {
-            var top = tops[band];
-            var bottom = band + 1 < tops.Length ? tops[band + 1] : H;
-            var cuts = new List<double> { 0 };
-            for (var x = r.Range(70.0, 110); x < W - 70; x += r.Range(90.0, 130)) cuts.Add(x);
-            cuts.Add(W);
-            for (var i = 0; i + 1 < cuts.Count; i++)
-            {
-                var lean = (band - 1.5) * 12;
-                double x0 = cuts[i], x1 = cuts[i + 1];
-                double x0b = i == 0 ? 0 : x0 + lean, x1b = i + 1 == cuts.Count - 1 ? W : x1 + lean;
-                c.Poly(greens[(band * 2 + i) % greens.Length], x0, top, x1, top, x1b, bottom, x0b, bottom);
-            }
-        }
-    }
-
-    /// <summary>A striped market awning over a stall: ten stripes with scalloped ends, the stall's counter below.</summary>
-    private static void Awning(Canvas c, Rng r, bool left)
-    {
-        c.Rect("#fff3e0", 0, 0, W, H);
-        const int stripes = 10;
-        const double w = W / stripes;
-        for (var i = 0; i < stripes; i++)
-            c.Path(i % 2 == 0 ? "#e94b4b" : "#ffffff", $"M{F(i * w)} 0 L{F((i + 1) * w)} 0 L{F((i + 1) * w)} 130 A{F(w / 2)} {F(w / 2)} 0 0 1 {F(i * w)} 130 Z");
-        c.Rect("#c98b52", 0, 350, W, 55);
-        Cupboards(c, 405, 4);
-    }
-
-    /// <summary>A rainbow of five bands rising from the hills, arching across the sky.</summary>
-    private static void RainbowSky(Canvas c, Rng r, bool left)
-    {
-        Sky(c, r);
-        string[] bands = { "#e94b4b", "#f0973b", "#f5d43b", "#5fb040", "#4b7be9" };
-        for (var i = 0; i < bands.Length; i++)
-        {
-            var outer = 420 - i * 55;
-            c.Circle(bands[i], W / 2, 470, outer);
-        }
-        c.Circle("#bfe6ff", W / 2, 470, 420 - bands.Length * 55);
-        c.Hill("#6cbf4a", r.Range(380.0, 410), r.Range(150.0, 370), r.Range(350.0, 370), r.Range(380.0, 410));
     }
 }
