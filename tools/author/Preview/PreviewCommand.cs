@@ -65,6 +65,8 @@ public static class PreviewCommand
         if (progress is null) return;
         using var store = new Fourfold.Engine.SqlitePreferenceStore(Path.Combine(data, "preferences.db"));
         store.SetInt("LEVELS", progress.Value);
+        // A player at that level has answered the ads question long ago; its dialog would hide the picture.
+        store.SetInt("CONSENT_PERSONALISED_ADS", 0);
     }
 
     private static string? FindApp(string content)
