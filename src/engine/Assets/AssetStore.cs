@@ -33,6 +33,15 @@ public sealed class AssetStore
     /// <summary>The texture <paramref name="name"/> (relative to <c>textures/</c>, without extension). Missing or unreadable: an error naming it and a magenta placeholder, never an exception.</summary>
     public Texture LoadTexture(string name)
     {
+        var texture = LoadTexture(name, out var problem);
+        if (problem is not null) World.Current.ReportError(problem);
+        return texture;
+    }
+
+    /// <summary>As <see cref="LoadTexture(string)"/>, handing the error to the caller to report (a scene read on a worker reports on the main thread).</summary>
+    internal Texture LoadTexture(string name, out string? unreported)
+    {
+        unreported = null;
         name = Strip(name, "textures/");
         lock (_gate)
         {
@@ -40,7 +49,7 @@ public sealed class AssetStore
             var loaded = ReadTexture(name, out var problem);
             if (loaded is null)
             {
-                if (_missingReported.Add("t:" + name)) World.Current.ReportError($"Texture '{name}' {problem}; a magenta placeholder is drawn instead");
+                if (_missingReported.Add("t:" + name)) unreported = $"Texture '{name}' {problem}; a magenta placeholder is drawn instead";
                 loaded = Texture.CreateSolid(name, MissingColor);
             }
             return _textures[name] = loaded;
@@ -95,7 +104,19 @@ public sealed class AssetStore
     private bool IsInside(string path) => Path.GetFullPath(path).StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>A sprite over the texture of the same name (loaded once; missing texture: the placeholder).</summary>
-    public Sprite LoadSprite(string name) => TryGetSprite(name) ?? SpriteOf(Strip(name, "textures/"), LoadTexture(name));
+    public Sprite LoadSprite(string name)
+    {
+        var sprite = LoadSprite(name, out var problem);
+        if (problem is not null) World.Current.ReportError(problem);
+        return sprite;
+    }
+
+    /// <summary>As <see cref="LoadSprite(string)"/>, handing the error to the caller to report.</summary>
+    internal Sprite LoadSprite(string name, out string? unreported)
+    {
+        unreported = null;
+        return TryGetSprite(name) ?? SpriteOf(Strip(name, "textures/"), LoadTexture(name, out unreported));
+    }
 
     /// <summary>The sprite if its texture exists; null otherwise.</summary>
     public Sprite? TryGetSprite(string name)

@@ -58,7 +58,10 @@ public static class SceneFile
     /// <summary>The second half: creates the objects of a read in <paramref name="scene"/> (main thread; once per read).</summary>
     public static List<GameObject> PopulateForPlay(Scene scene, SceneRead read)
     {
-        var made = Build(scene, read.TakeReader());
+        var reader = read.TakeReader();
+        List<GameObject> made;
+        try { made = Build(scene, reader); }
+        finally { foreach (var problem in reader.StoreProblems) World.Current.ReportError(problem); }
         foreach (var (texture, uses) in read.MissingTextures)
             World.Current.ReportError($"{read.Path}: texture '{texture}' is missing; drawn as the magenta placeholder ({uses.Count} uses: {string.Join(", ", uses.Take(4))}{(uses.Count > 4 ? ", ..." : "")})");
         return made;

@@ -147,7 +147,9 @@ internal sealed partial class SceneFileReader
             if (!missing.TryGetValue(n, out var uses)) missing[n] = uses = new List<string>();
             uses.Add(where);
             // The store's own placeholder: one object per name, so that two uses of one missing colour stay one colour.
-            return type == typeof(Texture) ? _assets.LoadTexture(n) : _assets.LoadSprite(n);
+            object placeholder = type == typeof(Texture) ? _assets.LoadTexture(n, out var problem) : _assets.LoadSprite(n, out problem);
+            if (problem is not null) StoreProblems.Add(problem);
+            return placeholder;
         }
         if (asset is null) Problem(at, why ?? $"missing {type.Name.ToLowerInvariant()} asset '{n}'");
         else if (asset is not Sprite) _assetsUsed.Add(asset);

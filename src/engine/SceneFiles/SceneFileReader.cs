@@ -39,6 +39,9 @@ internal sealed partial class SceneFileReader
     /// </summary>
     public Dictionary<string, List<string>>? MissingTextures { get; init; }
 
+    /// <summary>The asset store's own lines about those textures, for the build to report (the read may run on a worker).</summary>
+    internal List<string> StoreProblems { get; } = new();
+
     // ---- model ------------------------------------------------------------------------------------
 
     internal sealed class ObjNode

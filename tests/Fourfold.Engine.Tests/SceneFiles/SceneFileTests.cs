@@ -362,12 +362,19 @@ public sealed class SceneFileTests : IDisposable
     {
         _content.Write("scenes/Edited.scene.json", """{"objects": [{"name": "Before"}]}""");
         _content.Write("scenes/Broken.scene.json", """{"objects": [{"name": "X", "components": [{"$type": "Marker", "id": true}]}]}""");
-        var errors = new List<string>();
-        World.Current.ErrorReported += (m, _) => errors.Add(m);
+        _content.Write("scenes/Unpainted.scene.json", """{"objects": [{"name": "U", "components": [{"$type": "Everything", "fill": {"$asset": "Gone"}}]}]}""");
+        var errors = new List<(string Message, int Thread)>();
+        World.Current.ErrorReported += (m, _) => errors.Add((m, Environment.CurrentManagedThreadId));
         World.Current.Scenes.Catalog = new SceneFileCatalog(_content.Root, _assets);
         await World.Current.Scenes.Prepare("Edited");
         await World.Current.Scenes.Prepare("Broken");
         Assert.Empty(errors); // a read ahead reports nothing: the load does
+        await World.Current.Scenes.Prepare("Unpainted");
+        Assert.Empty(errors);
+        World.Current.Scenes.LoadNow("Unpainted");
+        Assert.Equal(2, errors.Count(e => e.Message.Contains("'Gone'", StringComparison.Ordinal)));
+        Assert.All(errors, e => Assert.Equal(Environment.CurrentManagedThreadId, e.Thread));
+        errors.Clear();
 
         _content.Write("scenes/Edited.scene.json", """{"objects": [{"name": "After", "tag": "edited by a tool"}]}""");
         File.SetLastWriteTimeUtc(Path.Combine(_content.Root, "scenes", "Edited.scene.json"), DateTime.UtcNow.AddMinutes(1));
@@ -376,7 +383,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.NotNull(GameObject.Find("After"));
 
         Assert.Null(World.Current.Scenes.LoadNow("Broken"));
-        Assert.Contains(errors, e => e.Contains("Broken", StringComparison.Ordinal) && e.Contains("id", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Message.Contains("Broken", StringComparison.Ordinal) && e.Message.Contains("id", StringComparison.Ordinal));
         Assert.Equal("Edited", World.Current.Scenes.Active.Name);
     }
 
