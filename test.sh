@@ -34,38 +34,62 @@ fi
 rm -f "$buildlog"
 
 passed=0; failed=0; skipped=0
+results=$(mktemp -d)
+
+# Everything below runs side by side; each part writes its log and exit status under $results and is reported
+# in a fixed order at the end. The headless assemblies that copy the content sources for themselves start at
+# once, beside the format check and generate; the rest need the generated content and start when it is there.
+run() { # name command...: runs the command in the background, output to $results/name.log, status to name.rc
+  local name=$1; shift
+  { "$@" >"$results/$name.log" 2>&1; echo $? >"$results/$name.rc"; } &
+}
+tests() { # the test assembly of tests/$1, its results in $results/$1.trx
+  dotnet test "tests/$1" -c Release --no-build -nologo --results-directory "$results" --logger "trx;LogFileName=$1.trx"
+}
+for t in Fourfold.Author.Tests Fourfold.Engine.Tests Fourfold.Services.Tests; do run "$t" tests "$t"; done
 
 # House style: the build holds the analysers and warnings as errors; formatting and code style are checked here
 # as `dotnet format Fourfold.slnx` would apply them (run that to fix). The check counts as one test.
-formatlog=$(mktemp)
-if dotnet format Fourfold.slnx --verify-no-changes --no-restore -v q >"$formatlog" 2>&1; then
-  passed=$((passed + 1)); echo "format: house style kept"
-else
-  failed=$((failed + 1)); echo "format: FAILED (run: dotnet format Fourfold.slnx)"; head -n 20 "$formatlog"
-fi
-rm -f "$formatlog"
+run format dotnet format Fourfold.slnx --verify-no-changes --no-restore -v q
 
 # Content: generate (deterministic, not committed) then validate. The check counts as one test.
 author="tools/author/bin/Release/net10.0/fourfold-author.dll"
-if dotnet "$author" generate && dotnet "$author" validate; then
+if dotnet "$author" generate >"$results/generate.log" 2>&1; then
+  echo 0 >"$results/generate.rc"
+  run validate dotnet "$author" validate
+  for t in Fourfold.Window.Tests Fourfold.Robustness.Tests Fourfold.Game.Tests; do run "$t" tests "$t"; done
+else
+  echo 1 >"$results/generate.rc"
+fi
+wait
+
+if [ "$(cat "$results/format.rc" 2>/dev/null)" = 0 ]; then
+  passed=$((passed + 1)); echo "format: house style kept"
+else
+  failed=$((failed + 1)); echo "format: FAILED (run: dotnet format Fourfold.slnx)"; head -n 20 "$results/format.log"
+fi
+cat "$results/generate.log" "$results/validate.log" 2>/dev/null
+if [ "$(cat "$results/generate.rc")" = 0 ] && [ "$(cat "$results/validate.rc" 2>/dev/null)" = 0 ]; then
   passed=$((passed + 1)); echo "content: validate passed"
 else
   failed=$((failed + 1)); echo "content: generate/validate FAILED"
 fi
 
-results=$(mktemp -d)
-dotnet test Fourfold.slnx -c Release --no-build -nologo --results-directory "$results" --logger trx 2>&1 | tee "$results/console.log"
-status=${PIPESTATUS[0]}
-# Totals from each assembly's result file (console summaries of parallel runs interleave).
-for trx in "$results"/*.trx; do
-  [ -f "$trx" ] || continue
-  counters=$(grep -oE '<Counters [^>]*' "$trx" | head -n 1)
-  get() { echo "$counters" | grep -oE " $1=\"[0-9]+\"" | grep -oE '[0-9]+' || echo 0; }
-  p=$(get passed); f=$(get failed); t=$(get total); e=$(get executed)
-  passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + t - e))
+# Totals from each assembly's result file; an assembly that failed without a failed test counted (it crashed,
+# was aborted or never started) is one failure.
+for t in Fourfold.Engine.Tests Fourfold.Services.Tests Fourfold.Game.Tests Fourfold.Author.Tests Fourfold.Robustness.Tests Fourfold.Window.Tests; do
+  [ -f "$results/$t.log" ] && grep -vE '^\s*$|^Results File:' "$results/$t.log"
+  trx="$results/$t.trx"; p=0; f=0; t_=0; e=0
+  if [ -f "$trx" ]; then
+    counters=$(grep -oE '<Counters [^>]*' "$trx" | head -n 1)
+    get() { echo "$counters" | grep -oE " $1=\"[0-9]+\"" | grep -oE '[0-9]+' || echo 0; }
+    p=$(get passed); f=$(get failed); t_=$(get total); e=$(get executed)
+  fi
+  passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + t_ - e))
+  if [ "$(cat "$results/$t.rc" 2>/dev/null || echo 1)" != 0 ] && [ "$f" -eq 0 ]; then
+    failed=$((failed + 1)); echo "$t: dotnet test failed without a failed test (see its output above)"
+  fi
 done
-# A run that failed without a failed test counted (an assembly that crashed or was aborted) is one failure.
-if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; echo "dotnet test exited with $status"; fi
 rm -rf "$results"
 
 if [ "$skipped" -gt 0 ]; then echo "$passed passed, $failed failed, $skipped skipped"; else echo "$passed passed, $failed failed"; fi

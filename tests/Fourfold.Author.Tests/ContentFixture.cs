@@ -53,3 +53,19 @@ public sealed class ContentFixture : IDisposable
         try { Directory.Delete(Path.GetDirectoryName(Content)!, true); } catch (IOException) { }
     }
 }
+
+/// <summary>
+/// One generated copy for the test classes that only read it, so they run side by side on a single generate
+/// (a class fixture of its own would generate once per class). Removed when the test process ends.
+/// </summary>
+public sealed class SharedContent
+{
+    private static readonly Lazy<ContentFixture> Copy = new(() =>
+    {
+        var content = new ContentFixture();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => content.Dispose();
+        return content;
+    });
+
+    public ContentFixture Content => Copy.Value;
+}

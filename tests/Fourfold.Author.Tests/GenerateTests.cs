@@ -3,8 +3,10 @@ using Fourfold.Author.Validation;
 
 namespace Fourfold.Author.Tests;
 
-public sealed class GenerateTests(ContentFixture content) : IClassFixture<ContentFixture>
+public sealed class GenerateTests(SharedContent shared) : IClassFixture<SharedContent>
 {
+    private readonly ContentFixture content = shared.Content;
+
     [Fact]
     public void Generate_succeeds_and_the_content_validates()
     {
@@ -12,6 +14,46 @@ public sealed class GenerateTests(ContentFixture content) : IClassFixture<Conten
         var problems = new Validator(content.Content).Run();
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)));
     }
+
+    [Fact]
+    public void An_svg_recipe_makes_its_level_from_the_drawing_with_its_detail()
+    {
+        var scene = File.ReadAllText(Path.Combine(Generator.ScenesDir(content.Content), ContentFixture.ImportedScene + ".scene.json"));
+        var meshes = Path.Combine(Generator.MeshesDir(content.Content), ContentFixture.ImportedScene);
+        // Sky, ground, sun, wall (cut open around the window), window, door, roof; the knob is detail.
+        Assert.InRange(Directory.EnumerateFiles(meshes, "A*.mesh.json").Count(), 8, 9);
+        Assert.True(File.Exists(Path.Combine(meshes, "details.mesh.json")));
+        Assert.Contains("\"Details\"", scene, StringComparison.Ordinal);
+        Assert.Contains("\"House\"", scene, StringComparison.Ordinal);
+    }
+
+
+    [Fact]
+    public void Generated_numbers_have_at_most_four_decimals()
+    {
+        var sample = Directory.EnumerateFiles(Generator.MeshesDir(content.Content), "*.mesh.json", SearchOption.AllDirectories).Take(200)
+            .Concat(Directory.EnumerateFiles(Generator.ScenesDir(content.Content)).Take(5));
+        var longDecimal = new System.Text.RegularExpressions.Regex(@"\d\.\d{5,}");
+        foreach (var f in sample) Assert.False(longDecimal.IsMatch(File.ReadAllText(f)), f);
+    }
+
+    [Fact]
+    public void Bonus_levels_sit_where_the_label_says_bonus_level_and_number_the_gallery()
+    {
+        var r = content.Recipes;
+        var bonus = Enumerable.Range(0, r.Levels.Count).Where(r.IsBonus).ToList();
+        // Shown level number = list position + number of tutorials (1-based positions 5, 11, ... with two tutorials).
+        Assert.All(bonus, p => Assert.Equal(0, (p + r.Tutorials.Count) % 6));
+        Assert.Equal(Enumerable.Range(0, bonus.Count), bonus.Select(r.GalleryIndex));
+        Assert.Equal(25, bonus.Count);
+    }
+}
+
+/// <summary>Tests that make a second copy of the shared generated content (generated again, or edited), apart from
+/// <see cref="GenerateTests"/> so the two classes run side by side.</summary>
+public sealed class GeneratedCopyTests(SharedContent shared) : IClassFixture<SharedContent>
+{
+    private readonly ContentFixture content = shared.Content;
 
     [Fact]
     public void Generate_twice_gives_byte_identical_files()
@@ -29,18 +71,6 @@ public sealed class GenerateTests(ContentFixture content) : IClassFixture<Conten
             Assert.True(different.Count == 0, "differ: " + string.Join(", ", different.Take(10)));
         }
         finally { Directory.Delete(Path.GetDirectoryName(second)!, true); }
-    }
-
-    [Fact]
-    public void An_svg_recipe_makes_its_level_from_the_drawing_with_its_detail()
-    {
-        var scene = File.ReadAllText(Path.Combine(Generator.ScenesDir(content.Content), ContentFixture.ImportedScene + ".scene.json"));
-        var meshes = Path.Combine(Generator.MeshesDir(content.Content), ContentFixture.ImportedScene);
-        // Sky, ground, sun, wall (cut open around the window), window, door, roof; the knob is detail.
-        Assert.InRange(Directory.EnumerateFiles(meshes, "A*.mesh.json").Count(), 8, 9);
-        Assert.True(File.Exists(Path.Combine(meshes, "details.mesh.json")));
-        Assert.Contains("\"Details\"", scene, StringComparison.Ordinal);
-        Assert.Contains("\"House\"", scene, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -76,25 +106,5 @@ public sealed class GenerateTests(ContentFixture content) : IClassFixture<Conten
         return dirs.SelectMany(d => Directory.EnumerateFiles(d, "*", SearchOption.AllDirectories))
             .Append(Path.Combine(root, "scenes", "build.json"))
             .ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
-    }
-
-    [Fact]
-    public void Generated_numbers_have_at_most_four_decimals()
-    {
-        var sample = Directory.EnumerateFiles(Generator.MeshesDir(content.Content), "*.mesh.json", SearchOption.AllDirectories).Take(200)
-            .Concat(Directory.EnumerateFiles(Generator.ScenesDir(content.Content)).Take(5));
-        var longDecimal = new System.Text.RegularExpressions.Regex(@"\d\.\d{5,}");
-        foreach (var f in sample) Assert.False(longDecimal.IsMatch(File.ReadAllText(f)), f);
-    }
-
-    [Fact]
-    public void Bonus_levels_sit_where_the_label_says_bonus_level_and_number_the_gallery()
-    {
-        var r = content.Recipes;
-        var bonus = Enumerable.Range(0, r.Levels.Count).Where(r.IsBonus).ToList();
-        // Shown level number = list position + number of tutorials (1-based positions 5, 11, ... with two tutorials).
-        Assert.All(bonus, p => Assert.Equal(0, (p + r.Tutorials.Count) % 6));
-        Assert.Equal(Enumerable.Range(0, bonus.Count), bonus.Select(r.GalleryIndex));
-        Assert.Equal(25, bonus.Count);
     }
 }

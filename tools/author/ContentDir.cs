@@ -14,17 +14,23 @@ public static class ContentDir
     }
 
     /// <summary>Copies a content folder's sources (the recipes, pictures and hand-made files, nothing that
-    /// generate makes) into <paramref name="to"/>, which it returns.</summary>
+    /// generate makes) into <paramref name="to"/>, which it returns. Generated folders are never entered, so a
+    /// generate writing into <paramref name="from"/> meanwhile cannot disturb the copy.</summary>
     public static string CopySources(string from, string to)
     {
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(from, f);
-            if (rel.Split(Path.DirectorySeparatorChar).Contains("generated") || rel == Path.Combine("scenes", "build.json")) continue;
-            var dest = Path.Combine(to, rel);
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest);
-        }
+        Copy(from, to, root: from);
         return to;
+    }
+
+    private static void Copy(string from, string to, string root)
+    {
+        foreach (var f in Directory.EnumerateFiles(from))
+        {
+            if (Path.GetRelativePath(root, f) == Path.Combine("scenes", "build.json")) continue;
+            Directory.CreateDirectory(to);
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+        foreach (var d in Directory.EnumerateDirectories(from))
+            if (Path.GetFileName(d) != "generated") Copy(d, Path.Combine(to, Path.GetFileName(d)), root);
     }
 }
