@@ -41,7 +41,8 @@ results=$(mktemp -d)
 # once, beside the format check and generate; the rest need the generated content and start when it is there.
 run() { # name command...: runs the command in the background, output to $results/name.log, status to name.rc
   local name=$1; shift
-  { "$@" >"$results/$name.log" 2>&1; echo $? >"$results/$name.rc"; } &
+  { "$@" >"$results/$name.log" 2>&1; local rc=$?; echo $rc >"$results/$name.rc"
+    if [ $rc -eq 0 ]; then echo "$name: done"; else echo "$name: done, FAILED (details below)"; fi; } &
 }
 tests() { # the test assembly of tests/$1, its results in $results/$1.trx
   dotnet test "tests/$1" -c Release --no-build -nologo --results-directory "$results" --logger "trx;LogFileName=$1.trx"
