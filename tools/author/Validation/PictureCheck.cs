@@ -20,24 +20,66 @@ public static class PictureCheck
     public static Geom? Outline(Mesh mesh, Matrix4x4 toWorld, out string? why)
     {
         why = null;
-        var tris = new List<Geom>();
+        var points = mesh.Vertices.Select(v => Vector3.Transform(v, toWorld)).Select(p => new Coordinate(p.X, p.Z)).ToArray();
+        var tris = new List<(int A, int B, int C)>();
+        var area = 0.0;
         for (var t = 0; t + 2 < mesh.Triangles.Length; t += 3)
         {
-            var cs = new Coordinate[4];
-            for (var k = 0; k < 3; k++)
-            {
-                var p = Vector3.Transform(mesh.Vertices[mesh.Triangles[t + k]], toWorld);
-                cs[k] = new Coordinate(p.X, p.Z);
-            }
-            cs[3] = cs[0].Copy();
-            var tri = Shapes.Factory.CreatePolygon(cs);
-            if (tri.Area > 1e-9) tris.Add(tri);
+            var (a, b, c) = (mesh.Triangles[t], mesh.Triangles[t + 1], mesh.Triangles[t + 2]);
+            var twice = Math.Abs((points[b].X - points[a].X) * (points[c].Y - points[a].Y) - (points[c].X - points[a].X) * (points[b].Y - points[a].Y));
+            if (twice / 2 <= 1e-9) continue;
+            tris.Add((a, b, c));
+            area += twice / 2;
         }
         if (tris.Count == 0) { why = "its mesh has no triangles"; return null; }
-        var shape = AreaGeometry.Snap(UnaryUnionOp.Union(tris));
+        var shape = AreaGeometry.Snap(OneRing(points, tris, area) ?? UnaryUnionOp.Union(tris.Select(t => (Geom)Triangle(points, t)).ToList()));
         if (shape is not Polygon p1) { why = $"is not one connected piece ({shape.NumGeometries} pieces)"; return shape; }
         if (p1.NumInteriorRings > 0) why = "has a hole";
         return shape;
+    }
+
+    private static Polygon Triangle(Coordinate[] points, (int A, int B, int C) t) =>
+        Shapes.Factory.CreatePolygon(new[] { points[t.A].Copy(), points[t.B].Copy(), points[t.C].Copy(), points[t.A].Copy() });
+
+    /// <summary>
+    /// The common case without a union of every triangle: when the edges that only one triangle uses form a single
+    /// loop, the mesh is one piece without holes and that loop is its outline. Only taken when the loop is a valid
+    /// ring covering exactly the triangles' area (no overlaps, no stray vertices); null sends the caller to the union.
+    /// </summary>
+    private static Polygon? OneRing(Coordinate[] points, List<(int A, int B, int C)> tris, double area)
+    {
+        var uses = new Dictionary<(int, int), int>();
+        foreach (var (a, b, c) in tris)
+            foreach (var (u, v) in new[] { (a, b), (b, c), (c, a) })
+            {
+                var key = u < v ? (u, v) : (v, u);
+                uses[key] = uses.GetValueOrDefault(key) + 1;
+            }
+        var next = new Dictionary<int, List<int>>();
+        var edges = 0;
+        foreach (var ((u, v), n) in uses)
+        {
+            if (n > 2) return null;
+            if (n == 2) continue;
+            edges++;
+            (next.TryGetValue(u, out var lu) ? lu : next[u] = new List<int>()).Add(v);
+            (next.TryGetValue(v, out var lv) ? lv : next[v] = new List<int>()).Add(u);
+        }
+        if (next.Values.Any(l => l.Count != 2)) return null;
+        var start = next.Keys.First();
+        var ring = new List<Coordinate> { points[start].Copy() };
+        var (previous, current) = (start, next[start][0]);
+        while (current != start)
+        {
+            if (ring.Count > edges) return null;
+            ring.Add(points[current].Copy());
+            var to = next[current][0] == previous ? next[current][1] : next[current][0];
+            (previous, current) = (current, to);
+        }
+        if (ring.Count != edges) return null;
+        ring.Add(ring[0].Copy());
+        var polygon = Shapes.Factory.CreatePolygon(ring.ToArray());
+        return polygon.IsValid && Math.Abs(polygon.Area - area) <= 1e-6 * area + 1e-9 ? polygon : null;
     }
 
     /// <summary>The problem when the widest circle inside <paramref name="shape"/> is narrower than a fingertip.</summary>
