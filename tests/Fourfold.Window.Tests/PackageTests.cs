@@ -9,7 +9,7 @@ namespace Fourfold.Window.Tests;
 /// checkout and started under Xvfb with a fresh home, then added to the desktop menu. FOURFOLD_PACKAGE=TARBALL
 /// tests a tarball made before instead of making one.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Package)]
 public sealed class PackageTests(WindowFixture fx)
 {
     private const string Id = "org.fourfold.Fourfold";

@@ -53,12 +53,14 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 /// <summary>
 /// Names of the window test collections that run in parallel, one display each. A long test class gets a
 /// collection of its own (add a name and a definition below); short ones share <see cref="WindowCollection"/>.
+/// The suite takes as long as its longest collection started last, so none should run much over a minute.
 /// </summary>
 public static class WindowCollections
 {
     public const string Flow = "window-flow", Ads = "window-ads", Droplet = "window-droplet", Gallery = "window-gallery",
         Painting = "window-painting", Shop = "window-shop", Tutorial = "window-tutorial", Resume = "window-resume",
-        Keyboard = "window-keyboard", Map = "window-map", Settings = "window-settings", Wide = "window-wide";
+        Keyboard = "window-keyboard", Map = "window-map", Settings = "window-settings", Wide = "window-wide",
+        Package = "window-package", Sound = "window-sound", Moments = "window-moments";
 
     [CollectionDefinition(Flow)] public sealed class FlowDefinition : ICollectionFixture<WindowFixture>;
     [CollectionDefinition(Ads)] public sealed class AdsDefinition : ICollectionFixture<WindowFixture>;
@@ -72,4 +74,7 @@ public static class WindowCollections
     [CollectionDefinition(Map)] public sealed class MapDefinition : ICollectionFixture<WindowFixture>;
     [CollectionDefinition(Settings)] public sealed class SettingsDefinition : ICollectionFixture<WindowFixture>;
     [CollectionDefinition(Wide)] public sealed class WideDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Package)] public sealed class PackageDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Sound)] public sealed class SoundDefinition : ICollectionFixture<WindowFixture>;
+    [CollectionDefinition(Moments)] public sealed class MomentsDefinition : ICollectionFixture<WindowFixture>;
 }

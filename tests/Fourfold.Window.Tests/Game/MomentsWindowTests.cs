@@ -1,7 +1,7 @@
 namespace Fourfold.Window.Tests.Game;
 
 /// <summary>In the real window: the reset asks before it throws paint away, and a win shows the finished picture before its card.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Moments)]
 public sealed class MomentsWindowTests(WindowFixture fx)
 {
     private const string Confirm = GameSession.Screen + "Confirm/Panel/Card/";

@@ -7,7 +7,7 @@ namespace Fourfold.Window.Tests.Game;
 /// The game's sound as a player hears it: played into a private sound server's null sink and recorded from its
 /// monitor. Silence on a null sink is exact zeros, so any level above a small threshold is the game's sound.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollections.Sound)]
 public sealed class SoundWindowTests(WindowFixture fx)
 {
     private const double Silent = 0.001;
