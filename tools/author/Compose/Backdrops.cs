@@ -273,6 +273,9 @@ public static class Backdrops
         c.Part = "weed";
         foreach (var x in left ? new[] { 30.0, 440 } : new[] { 60.0, 470 })
             c.Path("#3f9a48", $"M{F(x - 22)} 470 C{F(x - 50)} 400 {F(x + 10)} 340 {F(x - 22)} 260 L{F(x + 22)} 250 C{F(x + 50)} 330 {F(x - 6)} 400 {F(x + 22)} 470 Z");
+        c.Part = "bubble";
+        foreach (var (x, y) in new[] { (left ? 480.0 : 40, 150.0), (left ? 440.0 : 80, 290.0), (left ? 40.0 : 480, 290.0) })
+            c.Circle("#c8f0ff", x, y + 4, 26);
         c.Part = "rock";
         c.Ellipse("#9aa3ad", left ? 140 : 370, 470, 80, 50);
         c.Ellipse("#7f8893", left ? 330 : 180, 490, 60, 40);
@@ -303,7 +306,7 @@ public static class Backdrops
         c.Part = "far snow"; c.Hill("#ffffff", r.Range(250.0, 270), r.Range(150.0, 370), r.Range(215.0, 230), r.Range(250.0, 270));
         c.Part = "near snow"; c.Hill("#eef5fb", r.Range(360.0, 380), r.Range(150.0, 370), r.Range(335.0, 350), r.Range(360.0, 380));
         var px = left ? 420.0 : 70;
-        Pine(c, px, 300, 170); Pine(c, px + (left ? -80 : 80), 280, 130, "#58a865", "#6cbc74");
+        Pine(c, px, 300, 170); Pine(c, px + (left ? -80 : 80), 280, 130, "#58a865", "#6cbc74"); Pine(c, px + (left ? -160 : 160), 290, 110);
         c.Part = "frozen pond"; c.Ellipse("#bfe0f5", left ? 150 : 370, 520, 150, 70);
         c.Part = null;
     }
@@ -315,7 +318,7 @@ public static class Backdrops
         Sky(c, r, "#1d2b57", "#16224a");
         c.Part = "moon"; c.Circle("#fff2a8", left ? 10 : W - 10, 10, 80);
         c.Part = "star";
-        foreach (var x in left ? new[] { 200.0, 330, 460 } : new[] { 60.0, 190, 320 })
+        foreach (var x in left ? new[] { 150.0, 245, 340, 440 } : new[] { 80.0, 175, 270, 365 })
         {
             double y = SkyLine + r.Range(-6.0, 6);
             Star(c, x, y);
@@ -364,6 +367,10 @@ public static class Backdrops
     {
         c.Part = "wall"; c.Rect("#f3e1c2", 0, 0, W, H);
         c.Part = "lower wall"; c.Rect("#e6cfa6", 0, 270, W, H - 270);
+        c.Part = "window pane";
+        var wx = left ? 300.0 : 60;
+        c.Rect("#bfe6ff", wx, 0, 80, 85); c.Rect("#d5efff", wx + 80, 0, 80, 85);
+        c.Rect("#d5efff", wx, 85, 80, 85); c.Rect("#bfe6ff", wx + 80, 85, 80, 85);
         foreach (var y in new[] { 220.0, 430 })
         {
             c.Part = "shelf"; c.Rect("#a8703f", 0, y, W, 46);
@@ -384,7 +391,9 @@ public static class Backdrops
         c.Rect("#bfe6ff", wx, 0, 80, 90); c.Rect("#d5efff", wx + 80, 0, 80, 90);
         c.Rect("#d5efff", wx, 90, 80, 90); c.Rect("#bfe6ff", wx + 80, 90, 80, 90);
         c.Part = "curtain"; c.Rect("#e7b36f", wx - 50, 0, 50, 210); c.Rect("#e7b36f", wx + 160, 0, 50, 210);
+        c.Part = "shelf"; c.Rect("#a8703f", left ? W - 170 : 0, 150, 170, 44);
         c.Part = "floor"; c.Rect("#b98a5e", 0, 330, W, H - 330);
+        c.Part = "skirting"; c.Rect("#e6d2b8", 0, 330, W, 44);
         c.Part = "rug"; c.Ellipse("#e76f6f", r.Range(230.0, 290), H + 10, 200, 90);
         c.Part = "rug border"; c.Ellipse("#f0a0a0", r.Range(230.0, 290), H + 20, 130, 50);
         c.Part = null;
@@ -398,7 +407,7 @@ public static class Backdrops
         c.Part = "low space"; c.Wave("#221a52", 330, 10, 0.6, r.Range(0, 6.28));
         c.Part = "moon"; c.Circle("#c9c3e6", left ? 10 : W - 10, 10, 80);
         c.Part = "star";
-        foreach (var (x, y) in new[] { (left ? 250.0 : 270, SkyLine), (left ? 420.0 : 100, SkyLine), (left ? 120.0 : 400, 330) })
+        foreach (var (x, y) in new[] { (left ? 250.0 : 270, SkyLine), (left ? 420.0 : 100, SkyLine), (left ? 120.0 : 400, 330), (left ? 260.0 : 260, 330) })
             Star(c, x, y);
         c.Part = "planet"; c.Circle("#7a5cc9", left ? W - 80 : 80, H + 60, 170);
         c.Part = "planet band"; c.Ellipse("#9d84dd", left ? W - 80 : 80, H - 40, 170, 30);
@@ -426,6 +435,9 @@ public static class Backdrops
     {
         Sky(c, r, "#ffe2a8", "#ffd68a"); SunWithRays(c, r, left);
         c.Part = "far dune"; c.Wave("#f0c078", 260, 18, 1, r.Range(0, 6.28));
+        c.Part = "pyramid";
+        var px = left ? 330.0 : 60;
+        c.Poly("#e8c48a", px, 290, px + 70, 200, px + 140, 290); c.Poly("#d9b070", px + 70, 200, px + 140, 290, px + 100, 290);
         c.Part = "dune"; c.Wave("#e3a857", 350, 20, 0.8, r.Range(0, 6.28));
         c.Part = "near dune"; c.Wave("#d69a45", 430, 14, 0.9, r.Range(0, 6.28));
         c.Part = null;
