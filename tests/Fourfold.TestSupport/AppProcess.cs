@@ -149,16 +149,23 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>
-    /// A key tap, held for a few frames. With <c>--report-clicks</c> it returns once the app has taken the key into a
-    /// frame, so the next key lands in a later frame (keys the app does not know are not reported: then after a wait).
+    /// A key tap. With <c>--report-clicks</c> the key is held until the app has taken it into a frame and only then
+    /// let go, so a slow frame can never see it go down and up at once (which loses it), and the next key lands in a
+    /// later frame; keys the app does not know are not reported: those are let go after a wait. Other apps get a key
+    /// held for a few frames.
     /// </summary>
     public void Key(string key)
     {
+        if (!_reportsInput)
+        {
+            Input.Key(key);
+            return;
+        }
         var before = _out.Count(l => l.StartsWith("key ", StringComparison.Ordinal));
-        Input.Key(key);
-        if (!_reportsInput) return;
+        Input.KeyDown(key);
         try { Poll.Until(() => _out.Count(l => l.StartsWith("key ", StringComparison.Ordinal)) > before, "key " + key, 10000, () => HasExited, Describe); }
         catch (TimeoutException) when (!HasExited) { }
+        finally { Input.KeyUp(key); }
     }
 
     /// <summary>Moves the pointer to a window point; with <c>--report-clicks</c>, returns once the app has seen it there.</summary>

@@ -64,10 +64,16 @@ public sealed class XInput(string display)
     /// <summary>A key tap, the key held for a few frames (a short tap can fall between two frames).</summary>
     public void Key(string key)
     {
-        Xdo("keydown", key);
+        KeyDown(key);
         Thread.Sleep(HoldMs);
-        Xdo("keyup", key);
+        KeyUp(key);
     }
+
+    /// <summary>Puts a key down and leaves it held (xdotool names: "Return", "ctrl+z", "1").</summary>
+    public void KeyDown(string key) => Xdo("keydown", key);
+
+    /// <summary>Lets go of a key put down by <see cref="KeyDown"/>.</summary>
+    public void KeyUp(string key) => Xdo("keyup", key);
 
     /// <summary>Resizes the window and waits for the X server to report the new size.</summary>
     public void Resize(string window, int width, int height) =>

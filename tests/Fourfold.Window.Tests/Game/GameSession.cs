@@ -103,8 +103,26 @@ public sealed class GameSession : IDisposable
 
     public GameLayout Layout => GameLayout.TryRead(LayoutFile) ?? WaitLayout(_ => true, "a layout file");
 
-    public GameLayout WaitLayout(Func<GameLayout, bool> ready, string what, int timeoutMs = Poll.Ceiling) =>
-        Fourfold.TestSupport.LayoutFile.WaitFor(LayoutFile, ready, App, timeoutMs, what);
+    public GameLayout WaitLayout(Func<GameLayout, bool> ready, string what, int timeoutMs = Poll.Ceiling)
+    {
+        try { return Fourfold.TestSupport.LayoutFile.WaitFor(LayoutFile, ready, App, timeoutMs, what); }
+        catch (TimeoutException e) when (!App.HasExited)
+        {
+            var file = Path.Combine(ShotDir, $"{++_shots:00}-gave-up.png");
+            App.CaptureWindow(file);
+            throw new TimeoutException($"{e.Message}\nthe screen then: {KeepFailure(file)}", e);
+        }
+    }
+
+    // The session's folder goes with the fixture; a capture a wait gave up on is kept where it can be looked at.
+    private string KeepFailure(string file)
+    {
+        var kept = Path.Combine(Path.GetTempPath(), "fourfold-window-failures");
+        Directory.CreateDirectory(kept);
+        var keep = Path.Combine(kept, $"{Environment.ProcessId}-{Path.GetFileName(ShotDir)}-{Path.GetFileName(file)}");
+        File.Copy(file, keep, overwrite: true);
+        return keep;
+    }
 
     public GameLayout WaitScene(string scene, int timeoutMs = Poll.Ceiling) => WaitLayout(l => l.Scene == scene, "scene " + scene, timeoutMs);
 
@@ -206,15 +224,7 @@ public sealed class GameSession : IDisposable
             {
                 var file = Path.Combine(ShotDir, $"{++_shots:00}-{name}.png");
                 File.Move(temp, file, overwrite: true);
-                if (!ready(png))
-                {
-                    // The session's folder goes with the fixture; the capture that failed is kept where it can be looked at.
-                    var kept = Path.Combine(Path.GetTempPath(), "fourfold-window-failures");
-                    Directory.CreateDirectory(kept);
-                    var keep = Path.Combine(kept, $"{Environment.ProcessId}-{Path.GetFileName(ShotDir)}-{Path.GetFileName(file)}");
-                    File.Copy(file, keep, overwrite: true);
-                    throw new TimeoutException($"waited {timeoutMs} ms for {what} on screen (see {keep})");
-                }
+                if (!ready(png)) throw new TimeoutException($"waited {timeoutMs} ms for {what} on screen (see {KeepFailure(file)})");
                 return png;
             }
             Thread.Sleep(60);
