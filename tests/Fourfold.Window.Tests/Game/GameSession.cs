@@ -103,10 +103,12 @@ public sealed class GameSession : IDisposable
 
     public GameLayout Layout => GameLayout.TryRead(LayoutFile) ?? WaitLayout(_ => true, "a layout file");
 
-    public GameLayout WaitLayout(Func<GameLayout, bool> ready, string what, int timeoutMs = Poll.Ceiling)
+    /// <summary>Waits for a layout where <paramref name="ready"/> holds; a wait that gives up keeps a capture of the
+    /// window for a look unless <paramref name="keepFailure"/> is false (a wait the caller means to try again).</summary>
+    public GameLayout WaitLayout(Func<GameLayout, bool> ready, string what, int timeoutMs = Poll.Ceiling, bool keepFailure = true)
     {
         try { return Fourfold.TestSupport.LayoutFile.WaitFor(LayoutFile, ready, App, timeoutMs, what); }
-        catch (TimeoutException e) when (!App.HasExited)
+        catch (TimeoutException e) when (keepFailure && !App.HasExited)
         {
             var file = Path.Combine(ShotDir, $"{++_shots:00}-gave-up.png");
             App.CaptureWindow(file);

@@ -182,7 +182,7 @@ public static class Play
             s.ClickButton(GameSession.Screen + "SkipButton");
             // A press the app has reported opens the ad within a few frames when one has loaded; a later press on
             // the same point could land on the open ad, so the wait is long enough for a loaded machine.
-            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the rewarded ad", 5000); return; }
+            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the rewarded ad", 5000, keepFailure: attempt >= 8); return; }
             catch (TimeoutException) when (attempt < 8) { }
         }
     }

@@ -51,7 +51,7 @@ public sealed class ShopWindowTests(WindowFixture fx)
         for (var attempt = 0; ; attempt++)
         {
             s.ClickButton(Content + "Palette1");
-            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 5000); break; }
+            try { s.WaitLayout(x => x.HasButton(GameSession.Rewarded + "CloseButton", interactable: false), "the palette's rewarded ad", 5000, keepFailure: attempt >= 8); break; }
             catch (TimeoutException) when (attempt < 8) { }
         }
         // The store is read before the layout, so a grant seen while the layout still shows the countdown running
