@@ -26,16 +26,19 @@ public sealed class KeyboardWindowTests(WindowFixture fx)
         s.WaitLayout(l => !l.HasButton(GameSession.Screen + "Overlay") && Play.SwatchesReady(l), "play started by Enter");
 
         var colouring = LevelRecords.Colouring(LevelRecords.Load(content, "Level002"));
-        string? last = null;
         var painted = new HashSet<string>();
-        for (var k = 0; k < colouring.Count * 3 && painted.Count < colouring.Count; k++)
+        for (var k = 0; k < colouring.Count * 4 && painted.Count < colouring.Count; k++)
         {
             s.Key("Tab");
-            var focus = s.WaitLayout(l => l.Focus is { } f && (f != last || painted.Count == colouring.Count - 1), "the focus ring on the next open area").Focus!;
+            // Tab goes to an area still open. Only a focus on an area this test has not painted is taken: a layout
+            // written before the Tab still shows the area painted last, and its colour would go to the new focus.
+            // An area whose paint is still spreading counts as open for a few frames; then Tab again.
+            string focus;
+            try { focus = s.WaitLayout(l => l.Focus is { } f && !painted.Contains(f), "the focus ring on an open area", 5000, keepFailure: false).Focus!; }
+            catch (TimeoutException) { continue; }
             s.Key((colouring[focus] + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             s.Key("space");
             painted.Add(focus);
-            last = focus;
             if (painted.Count == colouring.Count / 2) s.Shot("keyboard-half-painted-symbols");
         }
         Assert.Equal(colouring.Count, painted.Count);
