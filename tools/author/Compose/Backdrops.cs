@@ -457,7 +457,7 @@ public static class Backdrops
             x += w;
         }
         c.Part = "pavement"; c.Rect("#c8c8c8", 0, 400, W, 40);
-        c.Part = "road"; c.Rect("#666a70", 0, 440, W, H - 440);
+        c.Part = "road"; c.Rect("#80858c", 0, 440, W, H - 440);
         c.Part = null;
     }
 
