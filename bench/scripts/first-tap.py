@@ -13,15 +13,15 @@ frame that takes a tap, and the costliest frame after the splash up to it.
 A build may carry environment settings after its path (as ./run.sh and the package's launcher set them).
 """
 import argparse, json, os, shutil, statistics, subprocess, sys, tempfile, time
+import builds
 
-def one(spec, data, content, after_splash):
-    dll, *settings = spec.split(",")
-    env = dict(os.environ, **dict(kv.split("=", 1) for kv in settings))
+def one(build, data, content, after_splash):
+    dll, env = builds.parse(build)
     work = tempfile.mkdtemp(prefix="first-tap-")
     try:
         d = os.path.join(work, "data"); shutil.copytree(data, d)
         layout = os.path.join(work, "layout.json")
-        cmd = ([dll] if not dll.endswith(".dll") else ["dotnet", dll]) + ["--data-dir", d, "--content", content, "--layout-file", layout, "--seconds", "8"]
+        cmd = builds.command(dll) + ["--data-dir", d, "--content", content, "--layout-file", layout, "--seconds", "8"]
         frames = os.path.join(work, "frames.txt")
         if after_splash: cmd.append("--report-frames")
         start = time.monotonic()

@@ -12,6 +12,7 @@ same way while it presents. Builds and the bare window alternate run by run.
 A build may carry environment settings after its path (as ./run.sh and the package's launcher set them).
 """
 import argparse, os, shutil, statistics, subprocess, sys, tempfile, time
+import builds
 
 def kb(path, key):
     try:
@@ -34,15 +35,14 @@ def won(log):
     except OSError:
         return 0
 
-def game(spec, data, content, levels, seed, limit):
-    dll, *settings = spec.split(",")
-    env = dict(os.environ, **dict(kv.split("=", 1) for kv in settings))
+def game(build, data, content, levels, seed, limit):
+    dll, env = builds.parse(build)
     work = tempfile.mkdtemp(prefix="peak-memory-")
     try:
         d = os.path.join(work, "data"); shutil.copytree(data, d)
         log = os.path.join(d, "autoplay.log")
         before = won(log)
-        cmd = ["dotnet", dll, "--data-dir", d, "--content", content, "--autoplay", str(seed), "--seconds", str(limit)]
+        cmd = builds.command(dll) + ["--data-dir", d, "--content", content, "--autoplay", str(seed), "--seconds", str(limit)]
         p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         peak = {"hwm": 0, "pss": 0}
         start = time.monotonic()
@@ -76,12 +76,12 @@ def main():
     a.add_argument("--bare", required=True, help="Fourfold.Bench.dll"); a.add_argument("--bare-frames", type=int, default=600)
     a.add_argument("builds", nargs="+")
     o = a.parse_args()
-    builds = [b.split("=", 1) for b in o.builds]
+    named = [b.split("=", 1) for b in o.builds]
     rows = {"bare window, no MSAA": []}
-    rows.update({n: [] for n, _ in builds})
+    rows.update({n: [] for n, _ in named})
     for _ in range(o.runs):
         rows["bare window, no MSAA"].append((bare(o.bare, o.bare_frames), None, None))
-        for n, dll in builds:
+        for n, dll in named:
             rows[n].append(game(dll, o.data, o.content, o.levels, o.seed, o.limit))
     base = statistics.median(r[0]["hwm"] for r in rows["bare window, no MSAA"]) / 1024
     for n, rs in rows.items():

@@ -11,6 +11,7 @@ after the path (as ./run.sh sets them) and the game's options after a lone --.
         jit=src/app/bin/Release/net10.0/fourfold.dll r2r=out/game/fourfold.dll -- --anti-aliasing smooth
 """
 import argparse, os, statistics, subprocess, sys, time
+import builds
 
 BENCH = "bench/Fourfold.Bench/bin/Release/net10.0/Fourfold.Bench.dll"
 
@@ -35,18 +36,17 @@ def main():
     ap.add_argument("--data", required=True, help="data folder the game starts from (kept between runs)")
     ap.add_argument("builds", nargs="+")
     a = ap.parse_args(argv)
-    rows = [("bare window, no MSAA", ["dotnet", BENCH, "--bare-window", "--no-msaa"], {}),
-            ("bare window, MSAA 4x", ["dotnet", BENCH, "--bare-window"], {})]
+    rows = [("bare window, no MSAA", ["dotnet", BENCH, "--bare-window", "--no-msaa"], dict(os.environ)),
+            ("bare window, MSAA 4x", ["dotnet", BENCH, "--bare-window"], dict(os.environ))]
     for b in a.builds:
-        name, spec = b.split("=", 1)
-        dll, *settings = spec.split(",")
-        rows.append((name, ["dotnet", dll, "--content", a.content, "--data-dir", a.data, "--report-first-frame"] + extra,
-                     dict(kv.split("=", 1) for kv in settings)))
+        name, build = b.split("=", 1)
+        dll, env = builds.parse(build)
+        rows.append((name, builds.command(dll) + ["--content", a.content, "--data-dir", a.data, "--report-first-frame"] + extra, env))
     times = {name: [] for name, _, _ in rows}
     load = [open("/proc/loadavg").read().split()[0]]
     for _ in range(a.runs):
-        for name, cmd, settings in rows:
-            times[name].append(timed(cmd, dict(os.environ, **settings)))
+        for name, cmd, env in rows:
+            times[name].append(timed(cmd, env))
     load.append(open("/proc/loadavg").read().split()[0])
     bare = statistics.median(times["bare window, no MSAA"])
     print(f"load average {load[0]} -> {load[1]}, n = {a.runs} each")
